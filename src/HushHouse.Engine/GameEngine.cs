@@ -1,0 +1,146 @@
+using System.Numerics;
+using HushHouse.Engine.App;
+using HushHouse.Engine.Audio;
+using HushHouse.Engine.Input;
+using HushHouse.Engine.Objects;
+using HushHouse.Engine.Scenes;
+using HushHouse.Engine.Storage;
+using HushHouse.Engine.Timing;
+using HushHouse.Engine.Ui;
+
+namespace HushHouse.Engine;
+
+/// <summary>
+/// The engine: owns every service and advances the game one frame per <see cref="Tick"/>.
+///
+/// Order of one frame (always the same, so runs repeat exactly):
+///  1. frame hooks (the console feeds input here), input snapshot, pointer routing to the UI;
+///  2. time advances (scaled by the time scale; the background load advances in real time);
+///  3. start steps of components that became live since the last frame;
+///  4. fixed steps, as many as the accumulated game time holds;
+///  5. per-frame steps, in scene order;
+///  6. timed sequences, then delayed calls;
+///  7. after-update steps, in scene order;
+///  8. end of frame: destroys that are due, then a scene switch if one was asked for.
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    /// <summary>At most this many fixed steps run in one frame, so a slow frame cannot snowball.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    public GameEngine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Log = new Log { EchoToStderr = Options.EchoLogToStderr };
+        if (Options.DataFolder is { } folder)
+        {
+            Directory.CreateDirectory(folder);
+            Log.OpenFile(Path.Combine(folder, "hushhouse.log"));
+        }
+        Time = new GameTime();
+        App = new AppServices(Options.Seed, Options.Offline);
+        Prefs = new PreferenceStore(Options.DataFolder, Log);
+        Input = new InputRegistry();
+        Audio = new AudioSystem();
+        Objects = new ObjectRegistry(this);
+        Sequences = new SequenceRunner(this);
+        DelayedCalls = new DelayedCalls(this);
+        Scenes = new SceneManager(this);
+        Ui = new UiSystem(this);
+        App.Quitting += () => Prefs.Flush();
+        App.FocusChanged += focused =>
+        {
+            if (!focused) Prefs.Flush();
+        };
+    }
+
+    public EngineOptions Options { get; }
+    public Log Log { get; }
+    public GameTime Time { get; }
+    public AppServices App { get; }
+    public PreferenceStore Prefs { get; }
+    public InputRegistry Input { get; }
+    public AudioSystem Audio { get; }
+    public ObjectRegistry Objects { get; }
+    public SequenceRunner Sequences { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public SceneManager Scenes { get; }
+    public UiSystem Ui { get; }
+
+    /// <summary>The data folder, or null when running purely in memory.</summary>
+    public string? DataFolder => Options.DataFolder;
+
+    /// <summary>Runs at the start of every frame before the input snapshot (console, host feeds).</summary>
+    public event Action? BeforeFrame;
+
+    /// <summary>Runs at the very end of every frame.</summary>
+    public event Action? AfterFrame;
+
+    /// <summary>Loads the first scene at once (start-up).</summary>
+    public void Start(string sceneName)
+    {
+        if (!Scenes.Exists(sceneName)) throw new ArgumentException($"Scene '{sceneName}' is not registered.", nameof(sceneName));
+        Scenes.SwitchTo(sceneName);
+    }
+
+    /// <summary>Advances the game by one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    public void Tick(float unscaledDelta)
+    {
+        BeforeFrame?.Invoke();
+        Input.Snapshot();
+        Ui.ProcessPointers();
+
+        Time.Advance(unscaledDelta);
+        Scenes.TickLoad(Time.UnscaledDeltaTime);
+
+        Objects.RunPendingStarts();
+
+        var steps = 0;
+        Time.InFixedStep = true;
+        while (Time.FixedAccumulator + 1e-9 >= Time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+        {
+            Time.FixedAccumulator -= Time.FixedDeltaTime;
+            Objects.RunFixedUpdate();
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame) Time.FixedAccumulator = 0;
+        Time.InFixedStep = false;
+
+        Objects.RunUpdate();
+        Sequences.Tick();
+        DelayedCalls.Tick();
+        Objects.RunLateUpdate();
+
+        Objects.FlushDestroys();
+        Scenes.ApplyPendingSwitch();
+        AfterFrame?.Invoke();
+    }
+
+    /// <summary>Runs frames of the fixed headless step.</summary>
+    public void RunFrames(int count, float delta = 1f / 60f)
+    {
+        for (var i = 0; i < count; i++) Tick(delta);
+    }
+
+    /// <summary>Places an object made by a builder function at a position and rotation.</summary>
+    public GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        using (Objects.BeginBuild())
+        {
+            var go = prefab(Scenes.Active);
+            if (parent is not null) go.Transform.SetParent(parent, keepWorldPosition: false);
+            go.Transform.Position = position;
+            go.Transform.Rotation = rotation;
+            return go;
+        }
+    }
+
+    /// <summary>A new empty root object in the active scene.</summary>
+    public GameObject CreateObject(string name, Vector3 position = default) => Scenes.Active.Create(name, position);
+
+    public void Dispose()
+    {
+        Prefs.Flush();
+        Log.Dispose();
+    }
+}

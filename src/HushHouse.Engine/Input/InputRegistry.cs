@@ -1,0 +1,156 @@
+namespace HushHouse.Engine.Input;
+
+/// <summary>Who is feeding an input: each feed keeps its own contribution so they never fight.</summary>
+public enum InputFeed
+{
+    Keyboard = 0,
+    Gamepad = 1,
+    Touch = 2,
+    Console = 3,
+}
+
+/// <summary>
+/// Named virtual axes and buttons. Feeds (keyboard and mouse, a gamepad, on-screen controls, the console)
+/// write their own state at any time; <see cref="Snapshot"/> at the start of each frame turns that into
+/// what game code reads for the whole frame: held, went down, went up, and axis values.
+/// A press and release that both happen between two frames still count as one press.
+/// </summary>
+public sealed class InputRegistry
+{
+    private const int FeedCount = 4;
+
+    public sealed class VirtualButton
+    {
+        internal VirtualButton(string name) => Name = name;
+        public string Name { get; }
+        internal int HeldMask;
+        internal int TapMask;
+        public bool Held { get; internal set; }
+        public bool Down { get; internal set; }
+        public bool Up { get; internal set; }
+        internal bool WasHeld;
+    }
+
+    public sealed class VirtualAxis
+    {
+        internal VirtualAxis(string name) => Name = name;
+        public string Name { get; }
+        internal readonly float[] Feeds = new float[FeedCount];
+        internal readonly bool[] Impulse = new bool[FeedCount];
+        public float Value { get; internal set; }
+    }
+
+    private readonly Dictionary<string, VirtualButton> _buttons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, VirtualAxis> _axes = new(StringComparer.Ordinal);
+    private readonly List<VirtualButton> _buttonList = new();
+    private readonly List<VirtualAxis> _axisList = new();
+
+    public IEnumerable<string> ButtonNames => _buttons.Keys;
+    public IEnumerable<string> AxisNames => _axes.Keys;
+
+    public bool HasButton(string name) => _buttons.ContainsKey(name);
+    public bool HasAxis(string name) => _axes.ContainsKey(name);
+
+    public VirtualButton RegisterButton(string name)
+    {
+        if (_buttons.TryGetValue(name, out var b)) return b;
+        b = new VirtualButton(name);
+        _buttons[name] = b;
+        _buttonList.Add(b);
+        return b;
+    }
+
+    public VirtualAxis RegisterAxis(string name)
+    {
+        if (_axes.TryGetValue(name, out var a)) return a;
+        a = new VirtualAxis(name);
+        _axes[name] = a;
+        _axisList.Add(a);
+        return a;
+    }
+
+    public void UnregisterButton(string name)
+    {
+        if (_buttons.Remove(name, out var b)) _buttonList.Remove(b);
+    }
+
+    public void UnregisterAxis(string name)
+    {
+        if (_axes.Remove(name, out var a)) _axisList.Remove(a);
+    }
+
+    // ---- feeds ----
+
+    /// <summary>Sets whether a feed holds the button; unknown names are ignored.</summary>
+    public void SetButton(string name, InputFeed feed, bool held)
+    {
+        if (!_buttons.TryGetValue(name, out var b)) return;
+        var bit = 1 << (int)feed;
+        if (held)
+        {
+            b.HeldMask |= bit;
+            b.TapMask |= bit;
+        }
+        else b.HeldMask &= ~bit;
+    }
+
+    /// <summary>Sets a feed's contribution to an axis until the feed changes it.</summary>
+    public void SetAxis(string name, InputFeed feed, float value)
+    {
+        if (_axes.TryGetValue(name, out var a)) a.Feeds[(int)feed] = value;
+    }
+
+    /// <summary>Adds to a feed's contribution for the coming frame only (mouse and drag deltas).</summary>
+    public void AddAxisImpulse(string name, InputFeed feed, float delta)
+    {
+        if (!_axes.TryGetValue(name, out var a)) return;
+        var i = (int)feed;
+        if (!a.Impulse[i]) a.Feeds[i] = 0f;
+        a.Impulse[i] = true;
+        a.Feeds[i] += delta;
+    }
+
+    /// <summary>Drops everything a feed holds (a control hidden, focus lost).</summary>
+    public void ReleaseFeed(InputFeed feed)
+    {
+        var bit = 1 << (int)feed;
+        foreach (var b in _buttonList) b.HeldMask &= ~bit;
+        foreach (var a in _axisList) a.Feeds[(int)feed] = 0f;
+    }
+
+    /// <summary>Start of frame: fixes what game code reads during this frame.</summary>
+    public void Snapshot()
+    {
+        foreach (var b in _buttonList)
+        {
+            var held = (b.HeldMask | b.TapMask) != 0;
+            b.TapMask = 0;
+            b.Held = held;
+            b.Down = held && !b.WasHeld;
+            b.Up = !held && b.WasHeld;
+            b.WasHeld = held;
+        }
+        foreach (var a in _axisList)
+        {
+            var sum = 0f;
+            for (var i = 0; i < FeedCount; i++)
+            {
+                sum += a.Feeds[i];
+                // Impulses count for one frame.
+                if (a.Impulse[i])
+                {
+                    a.Impulse[i] = false;
+                    a.Feeds[i] = 0f;
+                }
+            }
+            a.Value = sum;
+        }
+    }
+
+    /// <summary>Snapshot already took the impulse; it stays in Value for this frame.</summary>
+    public float GetAxis(string name) => _axes.TryGetValue(name, out var a) ? a.Value : 0f;
+
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
+    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Down;
+    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && b.Up;
+}

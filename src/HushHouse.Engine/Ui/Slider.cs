@@ -1,0 +1,51 @@
+using HushHouse.Engine.Events;
+using HushHouse.Engine.Objects;
+
+namespace HushHouse.Engine.Ui;
+
+/// <summary>A horizontal slider: press or drag along it to set a value between its bounds.</summary>
+public sealed class Slider : Component, IPointerDownHandler, IDragHandler
+{
+    private float _value;
+
+    public float MinValue;
+    public float MaxValue = 1f;
+    public bool Interactable = true;
+    public readonly Reaction<float> OnValueChanged = new();
+
+    /// <summary>The fill image whose amount follows the value, if any.</summary>
+    public Image? Fill;
+
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            var v = Math.Clamp(value, Math.Min(MinValue, MaxValue), Math.Max(MinValue, MaxValue));
+            if (Fill is not null) Fill.FillAmount = NormalizedValue(v);
+            if (v == _value) return;
+            _value = v;
+            OnValueChanged.Invoke(v);
+        }
+    }
+
+    /// <summary>Sets the value without running the change reaction (loading saved settings).</summary>
+    public void SetValueWithoutNotify(float value)
+    {
+        _value = Math.Clamp(value, Math.Min(MinValue, MaxValue), Math.Max(MinValue, MaxValue));
+        if (Fill is not null) Fill.FillAmount = NormalizedValue(_value);
+    }
+
+    public float NormalizedValue(float v) => MaxValue == MinValue ? 0f : (v - MinValue) / (MaxValue - MinValue);
+
+    public void OnPointerDown(PointerEvent e) => SetFromPointer(e);
+    public void OnDrag(PointerEvent e) => SetFromPointer(e);
+
+    private void SetFromPointer(PointerEvent e)
+    {
+        if (!Interactable || GetComponent<UiRect>() is not { } rect) return;
+        var r = rect.ScreenRect;
+        var t = r.Width <= 0 ? 0f : Math.Clamp((e.Position.X - r.X) / r.Width, 0f, 1f);
+        Value = MinValue + t * (MaxValue - MinValue);
+    }
+}
