@@ -53,7 +53,7 @@ public sealed class Log : IDisposable
             else if (level == LogLevel.Warning) WarningCount++;
             _history.Enqueue(line);
             while (_history.Count > HistoryLength) _history.Dequeue();
-            if (EchoToStderr) Console.Error.WriteLine(line);
+            if (EchoToStderr) System.Console.Error.WriteLine(line);
             _file?.WriteLine($"{DateTime.UtcNow:O} {line}");
         }
         LineWritten?.Invoke(level, message);

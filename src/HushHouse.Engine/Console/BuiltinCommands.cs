@@ -1,0 +1,333 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using HushHouse.Engine.Objects;
+using HushHouse.Engine.Reflection;
+using HushHouse.Engine.Storage;
+using HushHouse.Engine.Ui;
+
+namespace HushHouse.Engine.Console;
+
+/// <summary>The engine's own console commands; the game and the host add theirs.</summary>
+internal static class BuiltinCommands
+{
+    /// <summary>The pointer id the console's clicks use, apart from the mouse (0) and touches.</summary>
+    public const int ConsolePointerId = 99;
+
+    public static void Register(CommandConsole console)
+    {
+        var engine = console.Engine;
+        var output = console.Output;
+        var input = console.Input;
+
+        console.Register("help", "help [COMMAND]", "lists the commands, or shows one command's usage", a =>
+        {
+            a.Expect(0, 1);
+            foreach (var c in console.Commands)
+                if (a.Count == 0 || c.Name == a[0]) output.Message($"{c.Usage,-42} {c.Help}");
+            return CommandResult.Ok;
+        });
+
+        // ---- time ----
+        console.Register("wait", "wait SECONDS", "advances frames until that much real time has passed", a =>
+        {
+            a.Expect(1);
+            var until = engine.Time.UnscaledTimeAsDouble + a.Float(0, min: 0f);
+            return CommandResult.Until(() => engine.Time.UnscaledTimeAsDouble + 1e-6 >= until);
+        });
+        console.Register("frames", "frames N", "advances N frames", a =>
+        {
+            a.Expect(1);
+            var until = engine.Time.FrameCount + a.Int(0, min: 0);
+            return CommandResult.Until(() => engine.Time.FrameCount >= until);
+        });
+        console.Register("timescale", "timescale S", "sets the game speed (0 pauses game time)", a =>
+        {
+            a.Expect(1);
+            engine.Time.TimeScale = a.Float(0, min: 0f);
+            return CommandResult.Ok;
+        });
+        console.Register("scene", "scene NAME", "switches to a scene at the end of the next frame", a =>
+        {
+            if (a.Count == 0) throw a.Bad("missing scene name");
+            var name = string.Join(' ', a.Words);
+            if (!engine.Scenes.Exists(name))
+                throw a.Bad($"no scene named '{name}' (known: {string.Join(", ", engine.Scenes.Registered.Select(r => r.Name))})");
+            engine.Scenes.LoadScene(name);
+            var frame = engine.Time.FrameCount;
+            return CommandResult.Until(() => engine.Time.FrameCount > frame);
+        });
+        console.Register("quit", "quit", "ends the game", a =>
+        {
+            a.Expect(0);
+            engine.App.Quit();
+            return CommandResult.Ok;
+        });
+
+        // ---- input ----
+        console.Register("press", "press BUTTON", "holds a virtual button for one frame", a =>
+        {
+            a.Expect(1);
+            RequireButton(engine, a, a[0]);
+            input.PressButton(a[0]);
+            var frame = engine.Time.FrameCount;
+            return CommandResult.Until(() => engine.Time.FrameCount > frame);
+        });
+        console.Register("hold", "hold BUTTON SECONDS [&]", "holds a virtual button for that much real time", a =>
+        {
+            a.Expect(2);
+            RequireButton(engine, a, a[0]);
+            var seconds = a.Float(1, min: 0f);
+            input.HoldButtonSeconds(a[0], seconds);
+            var until = engine.Time.UnscaledTimeAsDouble + seconds;
+            return CommandResult.Until(() => engine.Time.UnscaledTimeAsDouble + 1e-6 >= until);
+        });
+        console.Register("axis", "axis NAME VALUE SECONDS [&]", "holds a virtual axis at a value for that much real time", a =>
+        {
+            a.Expect(3);
+            if (!engine.Input.HasAxis(a[0])) throw a.Bad($"no axis named '{a[0]}' (known: {string.Join(", ", engine.Input.AxisNames)})");
+            var value = a.Float(1);
+            var seconds = a.Float(2, min: 0f);
+            input.HoldAxisSeconds(a[0], value, seconds);
+            var until = engine.Time.UnscaledTimeAsDouble + seconds;
+            return CommandResult.Until(() => engine.Time.UnscaledTimeAsDouble + 1e-6 >= until);
+        });
+        console.Register("look", "look DX DY", "moves the view as a mouse or drag would, over one frame", a =>
+        {
+            a.Expect(2);
+            engine.Input.AddAxisImpulse("Mouse X", Input.InputFeed.Console, a.Float(0));
+            engine.Input.AddAxisImpulse("Mouse Y", Input.InputFeed.Console, a.Float(1));
+            var frame = engine.Time.FrameCount;
+            return CommandResult.Until(() => engine.Time.FrameCount > frame);
+        });
+        console.Register("click", "click NAME", "presses and releases the pointer on the centre of an active, interactable button", a =>
+        {
+            if (a.Count == 0) throw a.Bad("missing button name");
+            var name = string.Join(' ', a.Words);
+            var button = FindClickable(engine, name) ?? throw a.Bad($"no active, interactable button named '{name}'");
+            var center = button.GetComponent<UiRect>()!.ScreenRect.Center;
+            var hit = engine.Ui.Raycast(center);
+            if (hit is not null && hit.GameObject != button.GameObject && hit.GameObject.GetComponentInParent<Button>() != button)
+                output.Message($"click: '{name}' is covered by '{hit.GameObject.Name}' at its centre");
+            engine.Ui.PointerDown(ConsolePointerId, center);
+            input.RunBeforeFrame(2, () => engine.Ui.PointerUp(ConsolePointerId, center));
+            var frame = engine.Time.FrameCount;
+            return CommandResult.Until(() => engine.Time.FrameCount >= frame + 2);
+        });
+
+        // ---- the player ----
+        console.Register("tp", "tp X Y Z", "moves the player to a world position", a =>
+        {
+            a.Expect(3);
+            var player = FindPlayer(engine, a);
+            var pos = new Vector3(a.Float(0), a.Float(1), a.Float(2));
+            if (player.GetComponent<IConsolePlayer>() is { } p) p.Teleport(pos);
+            else player.Transform.Position = pos;
+            return CommandResult.Ok;
+        });
+        console.Register("face", "face YAW PITCH", "turns the player's view (degrees; positive pitch looks down)", a =>
+        {
+            a.Expect(2);
+            var player = FindPlayer(engine, a);
+            float yaw = a.Float(0), pitch = a.Float(1);
+            if (player.GetComponent<IConsolePlayer>() is { } p) p.Face(yaw, pitch);
+            else player.Transform.EulerAngles = new Vector3(pitch, yaw, 0f);
+            return CommandResult.Ok;
+        });
+
+        // ---- components ----
+        console.Register("inspect", "inspect Type[#N]", "prints a component's object, pose and simple public members as JSON", a =>
+        {
+            a.Expect(1);
+            output.Json(ObjectInspector.Inspect(ObjectInspector.Resolve(engine, a[0], "inspect")));
+            return CommandResult.Ok;
+        });
+        console.Register("list", "list Type", "prints every live component of a class as JSON", a =>
+        {
+            a.Expect(1);
+            output.Json(ObjectInspector.List(engine, a[0]));
+            return CommandResult.Ok;
+        });
+        console.Register("get", "get Type[#N].member", "prints one public field or property as JSON", a =>
+        {
+            a.Expect(1);
+            var (target, memberName) = ObjectInspector.ResolveMember(engine, a[0], "get");
+            var member = ObjectInspector.FindMember(target.GetType(), memberName)
+                ?? throw a.Bad($"{target.GetType().Name} has no public field or property '{memberName}'");
+            var value = ObjectInspector.GetValue(target, member);
+            output.Json(JsonOut.Line(w =>
+            {
+                w.WriteStartObject();
+                w.WritePropertyName("value");
+                JsonOut.WriteValue(w, value);
+                w.WriteEndObject();
+            }));
+            return CommandResult.Ok;
+        });
+        console.Register("set", "set Type[#N].member VALUE", "writes one public field or property", a =>
+        {
+            a.Expect(2);
+            var (target, memberName) = ObjectInspector.ResolveMember(engine, a[0], "set");
+            var member = ObjectInspector.FindMember(target.GetType(), memberName)
+                ?? throw a.Bad($"{target.GetType().Name} has no public field or property '{memberName}'");
+            ObjectInspector.SetValue(target, member, a[1], "set");
+            return CommandResult.Ok;
+        });
+        console.Register("call", "call Type[#N].Method [ARGS...]", "calls a public operation of a component", a =>
+        {
+            if (a.Count == 0) throw a.Bad("missing Type.Method");
+            var (target, methodName) = ObjectInspector.ResolveMember(engine, a[0], "call");
+            var args = a.Words.Skip(1).ToList();
+            var method = NamedCall.FindMethod(target.GetType(), methodName, args.Count)
+                ?? throw a.Bad($"{target.GetType().Name} has no public operation '{methodName}' taking {args.Count} argument(s)");
+            object? result;
+            try
+            {
+                result = NamedCall.InvokeWithText(target, method, args);
+            }
+            catch (FormatException e)
+            {
+                throw a.Bad(e.Message);
+            }
+            if (result is System.Collections.IEnumerator routine) target.StartSequence(routine);
+            else if (method.ReturnType != typeof(void)) output.Message($"call: {target.GetType().Name}.{methodName} returned {result ?? "null"}");
+            return CommandResult.Ok;
+        });
+
+        // ---- preferences ----
+        console.Register("pref", "pref get KEY | pref set KEY int|float|string VALUE", "reads or writes a stored preference", a =>
+        {
+            if (a.Count == 0) throw a.Bad("expected get or set");
+            switch (a[0])
+            {
+                case "get":
+                    a.Expect(2);
+                    output.Json(PrefJson(engine.Prefs, a[1]));
+                    return CommandResult.Ok;
+                case "set":
+                    a.Expect(4);
+                    var key = a[1];
+                    switch (a[2])
+                    {
+                        case "int": engine.Prefs.SetInt(key, a.Int(3)); break;
+                        case "float": engine.Prefs.SetFloat(key, a.Float(3)); break;
+                        case "string": engine.Prefs.SetString(key, a[3]); break;
+                        default: throw a.Bad($"kind must be int, float or string, not '{a[2]}'");
+                    }
+                    engine.Prefs.Flush();
+                    return CommandResult.Ok;
+                default:
+                    throw a.Bad($"expected get or set, not '{a[0]}'");
+            }
+        });
+
+        console.Register("dump", "dump", "prints one JSON line with the scene, time, preferences, UI and recent log", a =>
+        {
+            a.Expect(0);
+            output.Json(Dump(engine));
+            return CommandResult.Ok;
+        });
+
+        console.Register("focus", "focus on|off", "tells the game it gained or lost the window's focus", a =>
+        {
+            a.Expect(1);
+            engine.App.SetFocused(a[0] switch { "on" => true, "off" => false, _ => throw a.Bad("expected on or off") });
+            return CommandResult.Ok;
+        });
+
+        console.Register("echo", "echo TEXT...", "writes a line to the log (marks a step in a script)", a =>
+        {
+            output.Message(string.Join(' ', a.Words));
+            return CommandResult.Ok;
+        });
+    }
+
+    private static void RequireButton(GameEngine engine, CommandArgs a, string name)
+    {
+        if (!engine.Input.HasButton(name))
+            throw a.Bad($"no button named '{name}' (known: {string.Join(", ", engine.Input.ButtonNames)})");
+    }
+
+    private static GameObject FindPlayer(GameEngine engine, CommandArgs a) =>
+        engine.Objects.FindWithTag("Player") ?? throw a.Bad("there is no player in this scene");
+
+    private static Button? FindClickable(GameEngine engine, string name)
+    {
+        foreach (var c in engine.Objects.Components)
+            if (c is Button b && b.GameObject.Name == name && b.IsActiveAndEnabled && b.Interactable && b.GetComponent<UiRect>() is not null)
+                return b;
+        return null;
+    }
+
+    public static string PrefJson(PreferenceStore prefs, string key) => JsonOut.Line(w =>
+    {
+        w.WriteStartObject();
+        w.WriteString("key", key);
+        if (prefs.TryGet(key, out var v))
+        {
+            w.WriteString("kind", v.KindName);
+            w.WritePropertyName("value");
+            WritePref(w, v);
+        }
+        else
+        {
+            w.WriteNull("kind");
+            w.WriteNull("value");
+        }
+        w.WriteEndObject();
+    });
+
+    private static void WritePref(Utf8JsonWriter w, PrefValue v)
+    {
+        switch (v.Kind)
+        {
+            case PrefKind.Int: w.WriteNumberValue(v.Int); break;
+            case PrefKind.Float: JsonOut.WriteNumber(w, v.Float); break;
+            default: w.WriteStringValue(v.String); break;
+        }
+    }
+
+    public static string Dump(GameEngine engine) => JsonOut.Line(w =>
+    {
+        w.WriteStartObject();
+        w.WriteString("scene", engine.Scenes.Active.Name);
+        w.WriteNumber("frame", engine.Time.FrameCount);
+        w.WriteNumber("time", Math.Round(engine.Time.TimeAsDouble, 5));
+        w.WriteNumber("unscaledTime", Math.Round(engine.Time.UnscaledTimeAsDouble, 5));
+        JsonNumber(w, "timeScale", engine.Time.TimeScale);
+        w.WriteStartObject("prefs");
+        foreach (var (key, v) in engine.Prefs.All.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            w.WritePropertyName(key);
+            WritePref(w, v);
+        }
+        w.WriteEndObject();
+
+        w.WriteStartObject("ui");
+        w.WriteStartArray("panels");
+        foreach (var c in engine.Objects.Components)
+            if (c is Panel p && p.IsActiveAndEnabled) w.WriteStringValue(p.GameObject.Name);
+        w.WriteEndArray();
+        w.WriteStartArray("buttons");
+        foreach (var c in engine.Objects.Components)
+            if (c is Button b && b.IsActiveAndEnabled && b.Interactable) w.WriteStringValue(b.GameObject.Name);
+        w.WriteEndArray();
+        w.WriteStartObject("texts");
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var c in engine.Objects.Components)
+            if (c is Label l && l.IsActiveAndEnabled && names.Add(l.GameObject.Name)) w.WriteString(l.GameObject.Name, l.Text);
+        w.WriteEndObject();
+        w.WriteEndObject();
+
+        w.WriteStartArray("log");
+        foreach (var line in engine.Log.History()) w.WriteStringValue(line);
+        w.WriteEndArray();
+        w.WriteEndObject();
+    });
+
+    private static void JsonNumber(Utf8JsonWriter w, string name, float value)
+    {
+        w.WritePropertyName(name);
+        JsonOut.WriteNumber(w, value);
+    }
+}

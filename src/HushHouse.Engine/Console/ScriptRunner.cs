@@ -1,0 +1,85 @@
+namespace HushHouse.Engine.Console;
+
+/// <summary>
+/// Runs console lines in order across frames: each frame, before the engine ticks, it runs lines until
+/// one asks to wait (wait, frames, hold, ...). A failing line stops the script and sets the exit code 2
+/// when <see cref="StopOnError"/> is set; otherwise the message is shown and the script goes on.
+/// </summary>
+public sealed class ScriptRunner(CommandConsole console)
+{
+    private readonly Queue<string> _lines = new();
+    private Func<bool>? _waiting;
+
+    public bool StopOnError { get; set; } = true;
+    public int ExitCode { get; private set; }
+    public bool Failed => ExitCode != 0;
+    public string? LastError { get; private set; }
+
+    /// <summary>True while lines are queued or a command is still waiting.</summary>
+    public bool HasWork => _waiting is not null || _lines.Count > 0;
+
+    public void Enqueue(string line) => _lines.Enqueue(line);
+
+    public void EnqueueAll(IEnumerable<string> lines)
+    {
+        foreach (var l in lines) _lines.Enqueue(l);
+    }
+
+    /// <summary>Reads a script file: one command a line, # comments.</summary>
+    public void EnqueueFile(string path)
+    {
+        foreach (var raw in File.ReadAllLines(path))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            _lines.Enqueue(line);
+        }
+    }
+
+    /// <summary>Runs lines until one waits or the queue is empty. Call once before each frame.</summary>
+    public void Pump()
+    {
+        if (_waiting is not null)
+        {
+            if (!_waiting()) return;
+            _waiting = null;
+        }
+        while (_lines.Count > 0 && !console.Engine.App.QuitRequested)
+        {
+            var line = _lines.Dequeue();
+            var result = console.Execute(line);
+            if (result.Failed)
+            {
+                LastError = result.Error;
+                console.Engine.Log.Error(result.Error!);
+                if (StopOnError)
+                {
+                    ExitCode = 2;
+                    _lines.Clear();
+                    return;
+                }
+                continue;
+            }
+            if (result.WaitUntil is { } until && !until())
+            {
+                _waiting = until;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Headless: pumps and ticks at the fixed step until the script is done or the game quits.</summary>
+    public int RunHeadless(float step = 1f / 60f, long maxFrames = long.MaxValue)
+    {
+        var engine = console.Engine;
+        long frames = 0;
+        while (true)
+        {
+            Pump();
+            if (Failed || engine.App.QuitRequested || !HasWork) break;
+            engine.Tick(step);
+            if (++frames >= maxFrames) break;
+        }
+        return ExitCode;
+    }
+}
