@@ -10,6 +10,9 @@ public sealed class EngineOptions
     public bool Headless { get; set; } = true;
     public bool EchoLogToStderr { get; set; } = true;
 
+    /// <summary>A loopback address to fetch remote settings from instead of the local file; null uses the file.</summary>
+    public string? RemoteSettingsUrl { get; set; }
+
     /// <summary>The per-user data folder: $XDG_DATA_HOME/hushhouse, or the platform's equivalent.</summary>
     public static string DefaultDataFolder()
     {

@@ -73,13 +73,13 @@ public sealed class ObjectRegistry
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, "Awake", static x => x.Awake());
+            Guard(c, "Awake", static x => x.CallAwake());
             if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            Guard(c, "OnEnable", static x => x.OnEnable());
+            Guard(c, "OnEnable", static x => x.CallOnEnable());
         }
         if (!c.Started && !_startQueue.Contains(c)) _startQueue.Add(c);
     }
@@ -99,7 +99,7 @@ public sealed class ObjectRegistry
             {
                 c.EnabledCalled = false;
                 _engine.Sequences.StopAll(c);
-                Guard(c, "OnDisable", static x => x.OnDisable());
+                Guard(c, "OnDisable", static x => x.CallOnDisable());
             }
         }
         _activationScratch.Clear();
@@ -111,13 +111,13 @@ public sealed class ObjectRegistry
         if (c.Enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            Guard(c, "OnEnable", static x => x.OnEnable());
+            Guard(c, "OnEnable", static x => x.CallOnEnable());
             if (!c.Started && !_startQueue.Contains(c)) _startQueue.Add(c);
         }
         else if (!c.Enabled && c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Guard(c, "OnDisable", static x => x.OnDisable());
+            Guard(c, "OnDisable", static x => x.CallOnDisable());
         }
     }
 
@@ -129,7 +129,7 @@ public sealed class ObjectRegistry
             var c = _startQueue[i];
             if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            Guard(c, "Start", static x => x.Start());
+            Guard(c, "Start", static x => x.CallStart());
         }
         // Keep components that could not start yet (disabled again) out of the queue: they re-enter on enable.
         _startQueue.Clear();
@@ -141,7 +141,7 @@ public sealed class ObjectRegistry
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.Update());
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
         }
     }
 
@@ -150,7 +150,7 @@ public sealed class ObjectRegistry
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", static x => x.LateUpdate());
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", static x => x.CallLateUpdate());
         }
     }
 
@@ -159,7 +159,7 @@ public sealed class ObjectRegistry
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "FixedUpdate", static x => x.FixedUpdate());
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "FixedUpdate", static x => x.CallFixedUpdate());
         }
     }
 
@@ -201,11 +201,11 @@ public sealed class ObjectRegistry
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Guard(c, "OnDisable", static x => x.OnDisable());
+            Guard(c, "OnDisable", static x => x.CallOnDisable());
         }
         _engine.Sequences.StopAll(c);
         _engine.DelayedCalls.Cancel(c, null);
-        if (c.Awoken) Guard(c, "OnDestroy", static x => x.OnDestroy());
+        if (c.Awoken) Guard(c, "OnDestroy", static x => x.CallOnDestroy());
         c.IsDestroyed = true;
     }
 

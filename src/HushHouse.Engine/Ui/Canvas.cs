@@ -39,6 +39,6 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void OnEnable() => Engine.Ui.MarkDirty();
-    protected internal override void OnDisable() => Engine.Ui.MarkDirty();
+    protected override void OnEnable() => Engine.Ui.MarkDirty();
+    protected override void OnDisable() => Engine.Ui.MarkDirty();
 }

@@ -17,8 +17,8 @@ public abstract class UiGraphic : Component
 
     internal Color Tint = Color.White;
 
-    protected internal override void OnEnable() => Engine.Ui.MarkDirty();
-    protected internal override void OnDisable() => Engine.Ui.MarkDirty();
+    protected override void OnEnable() => Engine.Ui.MarkDirty();
+    protected override void OnDisable() => Engine.Ui.MarkDirty();
 }
 
 public enum FillMethod { None, Horizontal, Vertical, Radial }
