@@ -151,7 +151,7 @@ public sealed class CommandConsole
         }
     }
 
-    /// <summary>Splits a line into words; "double quotes" keep spaces, # starts a comment.</summary>
+    /// <summary>Splits a line into words; "double quotes" keep spaces, a word starting with # begins a comment.</summary>
     public static List<string> Tokenize(string line)
     {
         var words = new List<string>();
@@ -166,7 +166,7 @@ public sealed class CommandConsole
                 else current.Append(ch);
                 continue;
             }
-            if (ch == '#') break;
+            if (ch == '#' && !hasWord) break; // a comment starts a word; "Door#2" is a name
             if (ch == '"') { inQuotes = true; hasWord = true; continue; }
             if (char.IsWhiteSpace(ch))
             {

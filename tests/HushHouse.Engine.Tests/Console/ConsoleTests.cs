@@ -1,0 +1,188 @@
+using System.Numerics;
+using System.Text.Json;
+using HushHouse.Engine.Objects;
+using HushHouse.Engine.Rendering;
+using HushHouse.Engine.Tests.Support;
+using HushHouse.Engine.Ui;
+
+namespace HushHouse.Engine.Tests.Console;
+
+public class ConsoleTests
+{
+    public enum Mood { Calm, Alarmed }
+
+    private sealed class Door : Component
+    {
+        public int state;
+        public bool locked = true;
+        public float speed = 1.5f;
+        public string label = "front";
+        public Mood mood = Mood.Calm;
+        public Vector3 hinge = new(1, 2, 3);
+        public GameObject? other;
+        public List<int> notPrintable = new();
+        public int Opened { get; private set; }
+
+        public void Open() => Opened++;
+        public void SetState(int s, bool l)
+        {
+            state = s;
+            locked = l;
+        }
+    }
+
+    private static TestEngine Setup(Action<HushHouse.Engine.Scenes.Scene>? extra = null)
+    {
+        var t = new TestEngine();
+        t.Engine.Input.RegisterButton("Interact");
+        t.Engine.Input.RegisterAxis("Vertical");
+        t.Engine.Scenes.Register("Test", 0, scene =>
+        {
+            var d0 = scene.Create("FrontDoor", new Vector3(1, 0, 2)).AddComponent(new Door());
+            var hidden = scene.Create("CellarDoor");
+            hidden.AddComponent(new Door());
+            hidden.SetActive(false);
+            d0.other = hidden;
+            extra?.Invoke(scene);
+        });
+        t.Engine.Start("Test");
+        return t;
+    }
+
+    [Fact]
+    public void Inspect_list_get_set_and_call_reach_components_by_class_name()
+    {
+        using var t = Setup();
+        Assert.Equal(0, t.Run("inspect Door"));
+        var inspect = t.Output.LastJson;
+        Assert.Equal("Door", inspect.GetProperty("type").GetString());
+        Assert.Equal("FrontDoor", inspect.GetProperty("object").GetString());
+        Assert.True(inspect.GetProperty("active").GetBoolean());
+        Assert.Equal("[1,0,2]", inspect.GetProperty("position").GetRawText());
+        var members = inspect.GetProperty("members");
+        Assert.Equal(0, members.GetProperty("state").GetInt32());
+        Assert.Equal("Calm", members.GetProperty("mood").GetString());
+        Assert.Equal("[1,2,3]", members.GetProperty("hinge").GetRawText());
+        Assert.Equal("CellarDoor", members.GetProperty("other").GetString());
+        Assert.False(members.TryGetProperty("notPrintable", out _));
+
+        Assert.Equal(0, t.Run("inspect Door#1"));
+        Assert.False(t.Output.LastJson.GetProperty("active").GetBoolean());
+
+        Assert.Equal(0, t.Run("list Door"));
+        Assert.Equal(2, t.Output.LastJson.GetArrayLength());
+        Assert.Equal(1, t.Output.LastJson[1].GetProperty("index").GetInt32());
+
+        Assert.Equal(0, t.Run("set Door#1.speed 4.5; set Door#1.mood Alarmed; call Door#1.SetState 2 false; call Door.Open; get Door#1.speed"));
+        Assert.Equal(4.5, t.Output.LastJson.GetProperty("value").GetDouble());
+        var cellar = t.Engine.Objects.FindByName("CellarDoor", includeInactive: true)!.GetComponent<Door>()!;
+        Assert.Equal((2, false, Mood.Alarmed), (cellar.state, cellar.locked, cellar.mood));
+        Assert.Equal(0, t.Run("get Door.Opened"));
+        Assert.Equal(1, t.Output.LastJson.GetProperty("value").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("fly away", "unknown command 'fly'")]
+    [InlineData("inspect Window", "no live component of type 'Window'")]
+    [InlineData("inspect Door#5", "there are 2 of type 'Door'")]
+    [InlineData("get Door.nothing", "no public field or property 'nothing'")]
+    [InlineData("set Door.state many", "'many'")]
+    [InlineData("set Door.Opened 3", "read-only")]
+    [InlineData("call Door.Open 1 2 3", "taking 3 argument(s)")]
+    [InlineData("wait soon", "wait: 'soon' is not a number")]
+    [InlineData("wait -1", "below")]
+    [InlineData("press Jump", "no button named 'Jump'")]
+    [InlineData("pref set Level number 3", "kind must be int, float or string")]
+    [InlineData("scene Attic", "no scene named 'Attic'")]
+    [InlineData("tp 1 2 3", "no player")]
+    [InlineData("click Nothing", "no active, interactable button named 'Nothing'")]
+    public void Bad_commands_fail_with_a_clear_message_exit_2_and_print_nothing(string line, string expected)
+    {
+        using var t = Setup();
+        Assert.Equal(2, t.Run($"{line}; dump"));
+        Assert.Contains(expected, t.Runner.LastError);
+        Assert.Empty(t.Output.JsonLines); // the script stopped before dump
+    }
+
+    [Fact]
+    public void Pref_commands_report_kind_and_value_and_null_when_absent()
+    {
+        using var t = Setup();
+        Assert.Equal(0, t.Run("pref get Level; pref set Level int 4; pref set Volume float 0.5; pref set SceneName string \"Main Menu\"; pref get Level; pref get Volume; pref get SceneName"));
+        var lines = t.Output.JsonLines.Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal("{\"key\":\"Level\",\"kind\":null,\"value\":null}", t.Output.JsonLines[0]);
+        Assert.Equal(("int", 4), (lines[1].GetProperty("kind").GetString(), lines[1].GetProperty("value").GetInt32()));
+        Assert.Equal(0.5, lines[2].GetProperty("value").GetDouble());
+        Assert.Equal("Main Menu", lines[3].GetProperty("value").GetString());
+    }
+
+    [Fact]
+    public void Time_commands_advance_frames_and_dump_reports_the_state()
+    {
+        using var t = Setup();
+        Assert.Equal(0, t.Run("timescale 0; wait 2; dump"));
+        var dump = t.Output.LastJson;
+        Assert.Equal("Test", dump.GetProperty("scene").GetString());
+        Assert.Equal(2.0, dump.GetProperty("unscaledTime").GetDouble(), 2);
+        Assert.Equal(0.0, dump.GetProperty("time").GetDouble());
+        Assert.Equal(0.0, dump.GetProperty("timeScale").GetDouble());
+        Assert.Equal(120, dump.GetProperty("frame").GetInt32());
+
+        Assert.Equal(0, t.Run("timescale 1; frames 30; dump"));
+        Assert.Equal(0.5, t.Output.LastJson.GetProperty("time").GetDouble(), 2);
+        foreach (var key in new[] { "prefs", "ui", "log" }) Assert.True(t.Output.LastJson.TryGetProperty(key, out _));
+    }
+
+    private sealed class InputProbe : Component
+    {
+        public readonly List<string> Seen = new();
+        protected override void Update()
+        {
+            var input = Engine.Input;
+            if (input.GetButtonDown("Interact")) Seen.Add($"down@{Time.FrameCount}");
+            if (input.GetButtonUp("Interact")) Seen.Add($"up@{Time.FrameCount}");
+            if (input.GetAxis("Vertical") != 0f) Seen.Add($"v{input.GetAxis("Vertical")}@{Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void Press_is_down_for_one_frame_and_axis_holds_for_its_time()
+    {
+        var probe = new InputProbe();
+        using var t = Setup(scene => scene.Create("probe").AddComponent(probe));
+        Assert.Equal(0, t.Run("frames 1; press Interact; frames 2"));
+        Assert.Equal(["down@2", "up@3"], probe.Seen);
+
+        probe.Seen.Clear();
+        Assert.Equal(0, t.Run("axis Vertical 1 0.1; frames 3"));
+        Assert.Equal(6, probe.Seen.Count); // 0.1 s at 60 frames a second
+        Assert.All(probe.Seen, s => Assert.StartsWith("v1@", s));
+    }
+
+    [Fact]
+    public void Click_goes_through_the_pointer_path_and_a_covering_panel_takes_it()
+    {
+        var clicks = 0;
+        Button? button = null;
+        GameObject? cover = null;
+        using var t = Setup(scene =>
+        {
+            var canvas = UiBuilder.Canvas(scene, "Canvas");
+            button = UiBuilder.Button(canvas, "PlayButton", UiBuilder.Centered(0, 0, 200, 60), "PLAY", Color.White);
+            button.OnClick.AddListener(() => clicks++);
+            cover = UiBuilder.Panel(canvas, "Cover", UiRect.Stretch(), Color.Black);
+            cover.SetActive(false);
+        });
+        Assert.Equal(0, t.Run("click PlayButton"));
+        Assert.Equal(1, clicks);
+
+        cover!.SetActive(true);
+        Assert.Equal(0, t.Run("click PlayButton"));
+        Assert.Equal(1, clicks);
+        Assert.Contains(t.Output.Messages, m => m.Contains("covered by 'Cover'"));
+
+        cover.SetActive(false);
+        button!.Interactable = false;
+        Assert.Equal(2, t.Run("click PlayButton"));
+    }
+}
