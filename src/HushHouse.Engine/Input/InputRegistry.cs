@@ -38,6 +38,9 @@ public sealed class InputRegistry
         internal readonly float[] Feeds = new float[FeedCount];
         internal readonly bool[] Impulse = new bool[FeedCount];
         public float Value { get; internal set; }
+
+        /// <summary>The on-screen control that owns this axis while it is active, if any.</summary>
+        public object? Owner { get; internal set; }
     }
 
     private readonly Dictionary<string, VirtualButton> _buttons = new(StringComparer.Ordinal);
@@ -67,6 +70,41 @@ public sealed class InputRegistry
         _axes[name] = a;
         _axisList.Add(a);
         return a;
+    }
+
+    /// <summary>
+    /// Claims an axis for an on-screen control (a stick registers its axes while it is shown). Only one owner
+    /// at a time: a second claim on a name is refused. The claimed axis starts at 0 for the owner's feed.
+    /// Keyboard, gamepad and console feeds keep writing to the same name whether or not it is owned.
+    /// </summary>
+    public bool TryClaimAxis(string name, object owner, InputFeed feed = InputFeed.Touch)
+    {
+        var axis = RegisterAxis(name);
+        if (axis.Owner is not null && !ReferenceEquals(axis.Owner, owner)) return false;
+        axis.Owner = owner;
+        axis.Feeds[(int)feed] = 0f;
+        return true;
+    }
+
+    /// <summary>Gives up a claimed axis; the owner's contribution drops to 0 at once.</summary>
+    public void ReleaseAxis(string name, object owner, InputFeed feed = InputFeed.Touch)
+    {
+        if (!_axes.TryGetValue(name, out var axis) || !ReferenceEquals(axis.Owner, owner)) return;
+        axis.Owner = null;
+        axis.Feeds[(int)feed] = 0f;
+        axis.Value = 0f;
+    }
+
+    public object? AxisOwner(string name) => _axes.TryGetValue(name, out var a) ? a.Owner : null;
+
+    /// <summary>Sets an owned axis's value from its owner, taking effect in the current frame as well.</summary>
+    public void SetOwnedAxis(string name, object owner, float value, InputFeed feed = InputFeed.Touch)
+    {
+        if (!_axes.TryGetValue(name, out var axis) || !ReferenceEquals(axis.Owner, owner)) return;
+        var i = (int)feed;
+        var old = axis.Feeds[i];
+        axis.Feeds[i] = value;
+        axis.Value += value - old;
     }
 
     public void UnregisterButton(string name)
