@@ -1,0 +1,4 @@
+using BenchmarkDotNet.Running;
+
+// dotnet run -c Release --project bench/HushHouse.Benchmarks -- --filter '*'
+BenchmarkSwitcher.FromAssembly(typeof(HushHouse.Benchmarks.TickBenchmarks).Assembly).Run(args);
