@@ -85,6 +85,18 @@ public sealed class AppServices
     /// <summary>Random float in [min, max].</summary>
     public float RandomRange(float min, float max) => min + (float)Random.NextDouble() * (max - min);
 
+    /// <summary>Whether the pointer cursor shows; the window host applies it.</summary>
+    public bool CursorVisible { get; private set; } = true;
+
+    /// <summary>Whether the pointer is held in the window for mouse look; the window host applies it.</summary>
+    public bool CursorLocked { get; private set; }
+
+    public void SetCursor(bool visible, bool locked)
+    {
+        CursorVisible = visible;
+        CursorLocked = locked;
+    }
+
     public void Quit()
     {
         if (QuitRequested) return;
