@@ -47,6 +47,7 @@ public sealed class GameEngine : IDisposable
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
+        Graphics = new Rendering.RenderWorld(Log);
         App.Quitting += () => Prefs.Flush();
         App.FocusChanged += focused =>
         {
@@ -66,6 +67,9 @@ public sealed class GameEngine : IDisposable
     public DelayedCalls DelayedCalls { get; }
     public SceneManager Scenes { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>What the host draws: renderers, lights, cameras, lines, settings, quality, named materials.</summary>
+    public Rendering.RenderWorld Graphics { get; }
 
     /// <summary>The data folder, or null when running purely in memory.</summary>
     public string? DataFolder => Options.DataFolder;

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace HushHouse.Engine.Rendering;
+
+/// <summary>
+/// Triangle geometry held in managed arrays; the host uploads it once and again whenever
+/// <see cref="Version"/> changes. Front faces: for a triangle (a, b, c), cross(b − a, c − a) points
+/// out of the surface, along the normals (the host converts this to its own handedness).
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
+    {
+        if (normals.Length != vertices.Length || uvs.Length != vertices.Length || (colors is not null && colors.Length != vertices.Length))
+            throw new ArgumentException($"Mesh '{name}': every vertex needs one normal, one uv and (if any) one colour.");
+        if (indices.Length % 3 != 0) throw new ArgumentException($"Mesh '{name}': index count {indices.Length} is not a multiple of 3.");
+        foreach (var i in indices)
+            if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"Mesh '{name}': index {i} is out of range.");
+        Name = name;
+        Vertices = vertices;
+        Normals = normals;
+        Uvs = uvs;
+        Indices = indices;
+        Colors = colors;
+        Bounds = ComputeBounds(vertices);
+    }
+
+    public string Name { get; }
+    public Vector3[] Vertices { get; private set; }
+    public Vector3[] Normals { get; private set; }
+    public Vector2[] Uvs { get; private set; }
+    public Color[]? Colors { get; private set; }
+    public int[] Indices { get; private set; }
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Grows by one each time the geometry is replaced.</summary>
+    public int Version { get; private set; }
+
+    public int VertexCount => Vertices.Length;
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Replaces the geometry (for meshes that change at run time); the host re-uploads it.</summary>
+    public void Replace(Mesh source)
+    {
+        Vertices = source.Vertices;
+        Normals = source.Normals;
+        Uvs = source.Uvs;
+        Colors = source.Colors;
+        Indices = source.Indices;
+        Bounds = source.Bounds;
+        Version++;
+    }
+
+    private static Bounds ComputeBounds(Vector3[] vertices)
+    {
+        var b = Bounds.Empty;
+        foreach (var v in vertices) b = b.Encapsulate(v);
+        return b;
+    }
+
+    public override string ToString() => $"{Name} ({VertexCount} vertices, {TriangleCount} triangles)";
+}

@@ -1,0 +1,266 @@
+using System.Numerics;
+
+namespace HushHouse.Engine.Rendering;
+
+/// <summary>
+/// Builds meshes in managed code (the host only uploads them). Every triangle is turned to face along
+/// its vertices' normals, so shapes come out with the front-face rule of <see cref="Mesh"/>.
+/// A positive <c>tile</c> maps texture coordinates in metres (one repeat per <c>tile</c> metres), so a
+/// texture keeps the same density on a long wall and on a small shelf.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> _vertices = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<Vector2> _uvs = new();
+    private readonly List<Color> _colors = new();
+    private readonly List<int> _indices = new();
+    private bool _hasColors;
+
+    public int VertexCount => _vertices.Count;
+    public int IndexCount => _indices.Count;
+
+    public void Clear()
+    {
+        _vertices.Clear();
+        _normals.Clear();
+        _uvs.Clear();
+        _colors.Clear();
+        _indices.Clear();
+        _hasColors = false;
+    }
+
+    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color? color = null)
+    {
+        _vertices.Add(position);
+        _normals.Add(normal);
+        _uvs.Add(uv);
+        var c = color ?? Color.White;
+        if (c != Color.White) _hasColors = true;
+        _colors.Add(c);
+        return _vertices.Count - 1;
+    }
+
+    /// <summary>Adds a triangle, swapping two corners if needed so that it faces along its normals. Zero-area ones are dropped.</summary>
+    public void AddTriangle(int a, int b, int c)
+    {
+        var face = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+        if (face.LengthSquared() < 1e-14f) return;
+        var normal = _normals[a] + _normals[b] + _normals[c];
+        if (Vector3.Dot(face, normal) < 0f) (b, c) = (c, b);
+        _indices.Add(a);
+        _indices.Add(b);
+        _indices.Add(c);
+    }
+
+    /// <summary>A flat four-cornered face; corners go round the quad in order (either direction).</summary>
+    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal,
+        Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, Color? color = null)
+    {
+        var i0 = AddVertex(a, normal, uvA, color);
+        var i1 = AddVertex(b, normal, uvB, color);
+        var i2 = AddVertex(c, normal, uvC, color);
+        var i3 = AddVertex(d, normal, uvD, color);
+        AddTriangle(i0, i1, i2);
+        AddTriangle(i0, i2, i3);
+    }
+
+    /// <summary>
+    /// A box of <paramref name="size"/> around <paramref name="center"/>, optionally turned.
+    /// With <paramref name="tile"/> &gt; 0 the uvs are the face coordinates in metres divided by the tile,
+    /// measured from the builder's origin, so boxes side by side in one mesh continue each other's texture.
+    /// </summary>
+    public void AddBox(Vector3 center, Vector3 size, float tile = 0f, Quaternion? rotation = null, Color? color = null)
+    {
+        var rot = rotation ?? Quaternion.Identity;
+        var half = size * 0.5f;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        Span<Vector2> uvs = stackalloc Vector2[4];
+        for (var face = 0; face < 6; face++)
+        {
+            FaceAxes(face, out var n, out var u, out var v);
+            var hn = Math.Abs(Vector3.Dot(half, n));
+            var hu = Math.Abs(Vector3.Dot(half, u));
+            var hv = Math.Abs(Vector3.Dot(half, v));
+            for (var k = 0; k < 4; k++)
+            {
+                var su = k is 1 or 2 ? 1f : -1f;
+                var sv = k >= 2 ? 1f : -1f;
+                var local = n * hn + u * (su * hu) + v * (sv * hv);
+                corners[k] = center + Vector3.Transform(local, rot);
+                uvs[k] = tile > 0f
+                    ? new Vector2(Vector3.Dot(center + local, u), Vector3.Dot(center + local, v)) / tile
+                    : new Vector2((su + 1f) * 0.5f, (sv + 1f) * 0.5f);
+            }
+            AddQuad(corners[0], corners[1], corners[2], corners[3], Vector3.Transform(n, rot), uvs[0], uvs[1], uvs[2], uvs[3], color);
+        }
+    }
+
+    /// <summary>A flat rectangle lying in the horizontal plane, facing up.</summary>
+    public void AddPlane(Vector3 center, float sizeX, float sizeZ, float tile = 0f, Color? color = null)
+    {
+        var hx = sizeX * 0.5f;
+        var hz = sizeZ * 0.5f;
+        Vector2 Uv(float x, float z, float fu, float fv) => tile > 0f ? new Vector2(center.X + x, center.Z + z) / tile : new Vector2(fu, fv);
+        AddQuad(center + new Vector3(-hx, 0, -hz), center + new Vector3(hx, 0, -hz), center + new Vector3(hx, 0, hz), center + new Vector3(-hx, 0, hz),
+            Vector3.UnitY, Uv(-hx, -hz, 0, 0), Uv(hx, -hz, 1, 0), Uv(hx, hz, 1, 1), Uv(-hx, hz, 0, 1), color);
+    }
+
+    /// <summary>A sphere of latitude rings and longitude segments.</summary>
+    public void AddSphere(Vector3 center, float radius, int segments = 16, int rings = 12, Color? color = null) =>
+        AddRoundBody(center, radius, 0f, segments, rings, color);
+
+    /// <summary>An upright capsule: total <paramref name="height"/> including its two half-spheres.</summary>
+    public void AddCapsule(Vector3 center, float radius, float height, int segments = 16, int rings = 12, Color? color = null) =>
+        AddRoundBody(center, radius, MathF.Max(0f, height * 0.5f - radius), segments, rings + (rings & 1), color);
+
+    /// <summary>An upright closed cylinder.</summary>
+    public void AddCylinder(Vector3 center, float radius, float height, int segments = 16, Color? color = null)
+    {
+        var h = height * 0.5f;
+        var circumference = MathF.Tau * radius;
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = MathF.Tau * i / segments;
+            var a1 = MathF.Tau * (i + 1) / segments;
+            var n0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var n1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            var u0 = (float)i / segments;
+            var u1 = (float)(i + 1) / segments;
+            var b0 = AddVertex(center + n0 * radius + new Vector3(0, -h, 0), n0, new Vector2(u0, 0), color);
+            var b1 = AddVertex(center + n1 * radius + new Vector3(0, -h, 0), n1, new Vector2(u1, 0), color);
+            var t1 = AddVertex(center + n1 * radius + new Vector3(0, h, 0), n1, new Vector2(u1, height / MathF.Max(circumference, 1e-6f)), color);
+            var t0 = AddVertex(center + n0 * radius + new Vector3(0, h, 0), n0, new Vector2(u0, height / MathF.Max(circumference, 1e-6f)), color);
+            AddTriangle(b0, b1, t1);
+            AddTriangle(b0, t1, t0);
+        }
+        for (var cap = 0; cap < 2; cap++)
+        {
+            var n = cap == 0 ? Vector3.UnitY : -Vector3.UnitY;
+            var mid = AddVertex(center + n * h, n, new Vector2(0.5f, 0.5f), color);
+            for (var i = 0; i < segments; i++)
+            {
+                var a0 = MathF.Tau * i / segments;
+                var a1 = MathF.Tau * (i + 1) / segments;
+                var p0 = AddVertex(center + n * h + new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * radius, n,
+                    new Vector2(0.5f + 0.5f * MathF.Sin(a0), 0.5f + 0.5f * MathF.Cos(a0)), color);
+                var p1 = AddVertex(center + n * h + new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * radius, n,
+                    new Vector2(0.5f + 0.5f * MathF.Sin(a1), 0.5f + 0.5f * MathF.Cos(a1)), color);
+                AddTriangle(mid, p0, p1);
+            }
+        }
+    }
+
+    /// <summary>Appends a whole mesh moved by <paramref name="transform"/>; a mirroring transform keeps faces outward.</summary>
+    public void Append(Mesh mesh, Matrix4x4 transform)
+    {
+        var normalMatrix = NormalMatrix(transform);
+        var first = _vertices.Count;
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+            var len = n.Length();
+            AddVertex(Vector3.Transform(mesh.Vertices[i], transform), len > 1e-12f ? n / len : Vector3.UnitY, mesh.Uvs[i], mesh.Colors?[i]);
+        }
+        var mirrored = transform.GetDeterminant() < 0f;
+        var idx = mesh.Indices;
+        for (var t = 0; t < idx.Length; t += 3)
+        {
+            _indices.Add(first + idx[t]);
+            _indices.Add(first + (mirrored ? idx[t + 2] : idx[t + 1]));
+            _indices.Add(first + (mirrored ? idx[t + 1] : idx[t + 2]));
+        }
+    }
+
+    /// <summary>Sets the uvs of vertices from <paramref name="firstVertex"/> on from their positions, in metres per <paramref name="tile"/>.</summary>
+    public void ProjectUvs(int firstVertex, float tile)
+    {
+        for (var i = firstVertex; i < _vertices.Count; i++) _uvs[i] = WorldUv(_vertices[i], _normals[i], tile);
+    }
+
+    public Mesh ToMesh(string name) =>
+        new(name, _vertices.ToArray(), _normals.ToArray(), _uvs.ToArray(), _indices.ToArray(), _hasColors ? _colors.ToArray() : null);
+
+    /// <summary>
+    /// Texture coordinates from a position on a face: the face is projected along its main axis,
+    /// with u running to the right and v up as seen from in front of the face.
+    /// </summary>
+    public static Vector2 WorldUv(Vector3 position, Vector3 normal, float tile)
+    {
+        var a = Vector3.Abs(normal);
+        int face;
+        if (a.X >= a.Y && a.X >= a.Z) face = normal.X >= 0 ? 0 : 1;
+        else if (a.Y >= a.Z) face = normal.Y >= 0 ? 2 : 3;
+        else face = normal.Z >= 0 ? 4 : 5;
+        FaceAxes(face, out _, out var u, out var v);
+        return new Vector2(Vector3.Dot(position, u), Vector3.Dot(position, v)) / tile;
+    }
+
+    /// <summary>Normal, right and up directions of the six faces of a box (+X, −X, +Y, −Y, +Z, −Z).</summary>
+    private static void FaceAxes(int face, out Vector3 n, out Vector3 u, out Vector3 v)
+    {
+        switch (face)
+        {
+            case 0: n = Vector3.UnitX; u = Vector3.UnitZ; v = Vector3.UnitY; break;
+            case 1: n = -Vector3.UnitX; u = -Vector3.UnitZ; v = Vector3.UnitY; break;
+            case 2: n = Vector3.UnitY; u = Vector3.UnitX; v = Vector3.UnitZ; break;
+            case 3: n = -Vector3.UnitY; u = -Vector3.UnitX; v = Vector3.UnitZ; break;
+            case 4: n = Vector3.UnitZ; u = -Vector3.UnitX; v = Vector3.UnitY; break;
+            default: n = -Vector3.UnitZ; u = Vector3.UnitX; v = Vector3.UnitY; break;
+        }
+    }
+
+    internal static Matrix4x4 NormalMatrix(Matrix4x4 m)
+    {
+        m.M41 = m.M42 = m.M43 = 0f;
+        return Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
+    }
+
+    private void AddRoundBody(Vector3 center, float radius, float halfStretch, int segments, int rings, Color? color)
+    {
+        segments = Math.Max(3, segments);
+        rings = Math.Max(2, rings);
+        var first = _vertices.Count;
+        for (var r = 0; r <= rings; r++)
+        {
+            var lat = MathF.PI * r / rings; // 0 at the top
+            var y = MathF.Cos(lat);
+            var ring = MathF.Sin(lat);
+            var offset = r * 2 < rings ? halfStretch : r * 2 > rings ? -halfStretch : 0f;
+            for (var s = 0; s <= segments; s++)
+            {
+                var lon = MathF.Tau * s / segments;
+                var n = new Vector3(ring * MathF.Sin(lon), y, ring * MathF.Cos(lon));
+                AddVertex(center + n * radius + new Vector3(0, offset, 0), n, new Vector2((float)s / segments, 1f - (float)r / rings), color);
+            }
+            // A capsule's equator is doubled: one ring for each half-sphere, joined by the straight side.
+            if (halfStretch > 0f && r * 2 == rings)
+            {
+                for (var s = 0; s <= segments; s++)
+                {
+                    var i = first + r * (segments + 1) + s;
+                    _vertices[i] += new Vector3(0, halfStretch, 0);
+                }
+                for (var s = 0; s <= segments; s++)
+                {
+                    var lon = MathF.Tau * s / segments;
+                    var n = new Vector3(MathF.Sin(lon), 0, MathF.Cos(lon));
+                    AddVertex(center + n * radius - new Vector3(0, halfStretch, 0), n, new Vector2((float)s / segments, 0.5f), color);
+                }
+            }
+        }
+        var rowsTotal = (_vertices.Count - first) / (segments + 1);
+        for (var r = 0; r < rowsTotal - 1; r++)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                var a = first + r * (segments + 1) + s;
+                var b = a + 1;
+                var c = a + segments + 1;
+                var d = c + 1;
+                AddTriangle(a, c, d);
+                AddTriangle(a, d, b);
+            }
+        }
+    }
+}
