@@ -99,7 +99,7 @@ public sealed class UiSystem
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var g = list[i];
-            if (!g.RaycastTarget || g.DrawColor.A <= 0.001f || g.Rect is not { } rect) continue;
+            if (!g.RaycastTarget || g.Rect is not { } rect) continue; // invisible targets (a look area) still count
             if (rect.ScreenRect.Contains(screenPoint)) return g;
         }
         return null;
