@@ -1,0 +1,33 @@
+using HushHouse.Desktop.Rendering;
+using HushHouse.Engine;
+using HushHouse.Engine.Audio;
+using Raylib_cs;
+
+namespace HushHouse.Desktop.Host;
+
+/// <summary>
+/// The window's pluggable parts, chosen in one place: how the world is drawn and what plays sound.
+/// Both are called once, after the window is open.
+/// </summary>
+internal static class HostChoices
+{
+    public static IWorldRenderer CreateWorldRenderer(GameEngine engine) => new NullWorldRenderer();
+
+    /// <summary>Opens the sound device; without one the game runs silent rather than failing.</summary>
+    public static IAudioBackend CreateAudioBackend(GameEngine engine)
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            engine.Log.Warning("No sound device could be opened; the game runs silent.");
+            return new SilentAudioBackend();
+        }
+        // The device is open; the Raylib sound backend is chosen here.
+        return new SilentAudioBackend();
+    }
+
+    public static void CloseAudio()
+    {
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+    }
+}

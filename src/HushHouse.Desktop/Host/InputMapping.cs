@@ -1,0 +1,157 @@
+using System.Numerics;
+using HushHouse.Engine.Input;
+using HushHouse.Engine.Ui;
+using HushHouse.Game.Core;
+
+namespace HushHouse.Desktop.Host;
+
+/// <summary>The game's five virtual buttons as flags, so a device can report them in one value.</summary>
+[Flags]
+public enum VirtualButtons
+{
+    None = 0,
+    Crouch = 1,
+    Drop = 2,
+    Interact = 4,
+    Unhide = 8,
+    Pause = 16,
+}
+
+/// <summary>What the keyboard, mouse and first gamepad did since the last frame.</summary>
+public struct DeviceState
+{
+    /// <summary>Keyboard movement, -1..1 on each axis (right and forward positive).</summary>
+    public Vector2 Keys;
+    public VirtualButtons KeyButtons;
+
+    /// <summary>Mouse movement in window pixels since the last frame (y down).</summary>
+    public Vector2 MouseDelta;
+    public Vector2 MousePosition;
+    public bool MouseLeftPressed;
+    public bool MouseLeftDown;
+    public bool MouseLeftReleased;
+
+    /// <summary>The game holds the cursor in the window for mouse look: the mouse then only turns the view.</summary>
+    public bool CursorLocked;
+
+    public bool HasGamepad;
+
+    /// <summary>Stick deflections as the pad reports them (-1..1, y down).</summary>
+    public Vector2 LeftStick;
+    public Vector2 RightStick;
+    public VirtualButtons PadButtons;
+
+    public float FrameSeconds;
+}
+
+/// <summary>
+/// Turns device state into the virtual input every feed shares: keys and mouse on the keyboard feed,
+/// the pad on the gamepad feed, and the left mouse button as touch pointer 0 for the UI.
+/// </summary>
+public sealed class InputMapping(InputRegistry input, UiSystem ui)
+{
+    /// <summary>"Mouse X"/"Mouse Y" units per pixel of mouse movement: a quick 30-50 pixel flick is 3-5 units.</summary>
+    public const float MouseUnitsPerPixel = 0.1f;
+
+    /// <summary>"Mouse X"/"Mouse Y" units per second with the right stick fully over (2 a frame at 60 fps).</summary>
+    public const float StickLookUnitsPerSecond = 120f;
+
+    /// <summary>Stick deflection below this counts as rest, so a worn stick does not drift.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    public const int MousePointerId = 0;
+
+    private bool _pointerDown;
+    private Vector2 _pointerPosition;
+    private bool _hadGamepad;
+
+    /// <summary>Feeds one frame of device state.</summary>
+    public void Apply(in DeviceState s)
+    {
+        input.SetAxis(InputNames.Horizontal, InputFeed.Keyboard, Math.Clamp(s.Keys.X, -1f, 1f));
+        input.SetAxis(InputNames.Vertical, InputFeed.Keyboard, Math.Clamp(s.Keys.Y, -1f, 1f));
+        SetButtons(InputFeed.Keyboard, s.KeyButtons);
+
+        // With a free cursor, a held left button is a finger on the UI (sticks, sliders), not the view.
+        var fingerOnUi = !s.CursorLocked && (s.MouseLeftDown || s.MouseLeftReleased);
+        if (!fingerOnUi && s.MouseDelta != Vector2.Zero)
+        {
+            input.AddAxisImpulse(InputNames.MouseX, InputFeed.Keyboard, s.MouseDelta.X * MouseUnitsPerPixel);
+            input.AddAxisImpulse(InputNames.MouseY, InputFeed.Keyboard, -s.MouseDelta.Y * MouseUnitsPerPixel);
+        }
+
+        if (s.HasGamepad)
+        {
+            var move = DeadZone(s.LeftStick);
+            input.SetAxis(InputNames.Horizontal, InputFeed.Gamepad, move.X);
+            input.SetAxis(InputNames.Vertical, InputFeed.Gamepad, -move.Y);
+            var look = DeadZone(s.RightStick) * (StickLookUnitsPerSecond * s.FrameSeconds);
+            if (look != Vector2.Zero)
+            {
+                input.AddAxisImpulse(InputNames.MouseX, InputFeed.Gamepad, look.X);
+                input.AddAxisImpulse(InputNames.MouseY, InputFeed.Gamepad, -look.Y);
+            }
+            SetButtons(InputFeed.Gamepad, s.PadButtons);
+        }
+        else if (_hadGamepad)
+        {
+            input.ReleaseFeed(InputFeed.Gamepad);
+        }
+        _hadGamepad = s.HasGamepad;
+
+        if (s.CursorLocked)
+        {
+            ReleasePointer();
+            return;
+        }
+        if (s.MouseLeftPressed && !_pointerDown)
+        {
+            _pointerDown = true;
+            _pointerPosition = s.MousePosition;
+            ui.PointerDown(MousePointerId, s.MousePosition);
+        }
+        else if (_pointerDown && s.MousePosition != _pointerPosition)
+        {
+            _pointerPosition = s.MousePosition;
+            ui.PointerMove(MousePointerId, s.MousePosition);
+        }
+        if (_pointerDown && (s.MouseLeftReleased || !s.MouseLeftDown))
+        {
+            _pointerDown = false;
+            ui.PointerUp(MousePointerId, s.MousePosition);
+        }
+    }
+
+    /// <summary>Lets go of everything the devices hold (console opened, focus lost).</summary>
+    public void ReleaseAll()
+    {
+        input.ReleaseFeed(InputFeed.Keyboard);
+        input.ReleaseFeed(InputFeed.Gamepad);
+        ReleasePointer();
+    }
+
+    private void ReleasePointer()
+    {
+        if (!_pointerDown) return;
+        _pointerDown = false;
+        ui.PointerUp(MousePointerId, _pointerPosition);
+    }
+
+    private void SetButtons(InputFeed feed, VirtualButtons held)
+    {
+        input.SetButton(InputNames.Crouch, feed, (held & VirtualButtons.Crouch) != 0);
+        input.SetButton(InputNames.Drop, feed, (held & VirtualButtons.Drop) != 0);
+        input.SetButton(InputNames.Interact, feed, (held & VirtualButtons.Interact) != 0);
+        input.SetButton(InputNames.Unhide, feed, (held & VirtualButtons.Unhide) != 0);
+        input.SetButton(InputNames.Pause, feed, (held & VirtualButtons.Pause) != 0);
+    }
+
+    /// <summary>Zero inside the dead zone, then rescaled so the edge of the zone is 0 and full deflection is 1.</summary>
+    public static Vector2 DeadZone(Vector2 stick)
+    {
+        var length = stick.Length();
+        if (length <= StickDeadZone) return Vector2.Zero;
+        var scaled = Math.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+        return stick / length * scaled;
+    }
+}

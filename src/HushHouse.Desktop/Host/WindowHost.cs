@@ -1,0 +1,231 @@
+using System.Numerics;
+using HushHouse.Desktop.Rendering;
+using HushHouse.Desktop.Ui;
+using HushHouse.Engine;
+using Raylib_cs;
+
+namespace HushHouse.Desktop.Host;
+
+/// <summary>
+/// The game in a resizable Raylib window. Each frame: window events, the console overlay, the devices
+/// into the virtual input, the script runner, one engine tick of the real frame time, then drawing
+/// (background, world, UI, console) and any screenshot asked for.
+/// </summary>
+public sealed class WindowHost(HostOptions options) : IHostDisplay
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Hush House";
+
+    /// <summary>The --screenshot option's capture happens once this much real time has passed.</summary>
+    public const double ScreenshotAfterSeconds = 1.0;
+
+    private sealed class ScreenshotRequest(string path)
+    {
+        public string Path { get; } = path;
+        public bool Done;
+    }
+
+    private readonly List<ScreenshotRequest> _screenshots = new();
+    private bool _windowOpen;
+    private bool _cursorLocked;
+    private bool _cursorVisible = true;
+    private bool _skipMouseDelta;
+    private int _exitCode;
+
+    public bool HasWindow => true;
+
+    public Func<bool> RequestScreenshot(string fullPath)
+    {
+        var request = new ScreenshotRequest(fullPath);
+        _screenshots.Add(request);
+        return () => request.Done;
+    }
+
+    public void ToggleFullscreen()
+    {
+        // A borderless window the size of the monitor: no video-mode change, and the UI rescales.
+        if (_windowOpen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    public int Run(GameSession session)
+    {
+        var engine = session.Engine;
+        RaylibLog.RouteTo(engine.Log);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            engine.Log.Error("The window could not be opened (is there a display? try --headless).");
+            return 1;
+        }
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game; it does not close the window
+        Raylib.SetWindowMinSize(640, 360);
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
+
+        engine.Audio.UseBackend(HostChoices.CreateAudioBackend(engine));
+        var world = HostChoices.CreateWorldRenderer(engine);
+        var text = new TextCache(Raylib.GetFontDefault());
+        var ui = new UiRenderer(text, engine.Log.Warning);
+        var overlay = new ConsoleOverlay(session, text);
+        var input = new InputMapping(engine.Input, engine.Ui);
+        var device = new DeviceState();
+        var keys = new KeyPresses();
+        var focused = true;
+        var suppressKeys = false;
+        var optionShotTaken = options.Screenshot is null;
+        Func<bool>? optionShotDone = null;
+
+        try
+        {
+            while (!engine.App.QuitRequested)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    engine.App.Quit();
+                    break;
+                }
+                var width = Raylib.GetScreenWidth();
+                var height = Raylib.GetScreenHeight();
+                engine.Ui.ScreenSize = new Vector2(width, height);
+
+                var nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    if (!focused) input.ReleaseAll();
+                    engine.App.SetFocused(focused);
+                }
+
+                keys.Collect();
+                if (keys.Pressed(KeyboardKey.F11)) ToggleFullscreen();
+                var wasOpen = overlay.IsOpen;
+                if (overlay.Update(keys)) suppressKeys = true;
+                if (overlay.IsOpen && !wasOpen) input.ReleaseAll();
+
+                session.Runner.Pump();
+                ApplyCursor(engine, focused && !overlay.IsOpen);
+
+                if (!overlay.IsOpen && focused)
+                {
+                    RaylibDevices.Read(ref device, keys);
+                    device.CursorLocked = _cursorLocked;
+                    if (_skipMouseDelta)
+                    {
+                        device.MouseDelta = Vector2.Zero;
+                        _skipMouseDelta = false;
+                    }
+                    // Keys still down from closing the console (Escape, Enter) must not reach the game.
+                    if (suppressKeys)
+                    {
+                        if (device.KeyButtons == VirtualButtons.None && device.Keys == Vector2.Zero) suppressKeys = false;
+                        else
+                        {
+                            device.KeyButtons = VirtualButtons.None;
+                            device.Keys = Vector2.Zero;
+                        }
+                    }
+                    input.Apply(device);
+                }
+
+                engine.Tick(Raylib.GetFrameTime());
+
+                if (!optionShotTaken && engine.Time.UnscaledTimeAsDouble + 1e-6 >= ScreenshotAfterSeconds)
+                {
+                    optionShotTaken = true;
+                    optionShotDone = RequestScreenshot(Path.GetFullPath(options.Screenshot!));
+                }
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(BackgroundColor(engine).ToRaylib());
+                world.Draw(engine, width, height);
+                ui.Draw(engine);
+                overlay.Draw(width, height);
+                TakeScreenshots(engine);
+                Raylib.EndDrawing();
+
+                if (optionShotDone is not null && optionShotDone())
+                {
+                    engine.App.Quit();
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            ui.Dispose();
+            world.Dispose();
+            HostChoices.CloseAudio();
+            _windowOpen = false;
+            Raylib.CloseWindow();
+        }
+        return _exitCode;
+    }
+
+    /// <summary>
+    /// Shows, hides or captures the cursor as the game asks; the console and an unfocused window always
+    /// get a free, visible cursor back.
+    /// </summary>
+    private void ApplyCursor(GameEngine engine, bool gameHasMouse)
+    {
+        var locked = gameHasMouse && engine.App.CursorLocked;
+        var visible = !locked && (!gameHasMouse || engine.App.CursorVisible);
+        if (locked != _cursorLocked)
+        {
+            if (locked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            _cursorLocked = locked;
+            _cursorVisible = !locked;
+            _skipMouseDelta = true; // capturing or freeing the cursor moves it; that jump is not a look
+        }
+        if (!locked && visible != _cursorVisible)
+        {
+            if (visible) Raylib.ShowCursor();
+            else Raylib.HideCursor();
+            _cursorVisible = visible;
+        }
+    }
+
+    /// <summary>The background of the camera the world is drawn through, or black when no camera is live.</summary>
+    private static HushHouse.Engine.Rendering.Color BackgroundColor(GameEngine engine) =>
+        engine.Graphics.MainCamera?.Background ?? HushHouse.Engine.Rendering.Color.Black;
+
+    /// <summary>Captures the frame just drawn (before it is shown) for every pending request.</summary>
+    private void TakeScreenshots(GameEngine engine)
+    {
+        if (_screenshots.Count == 0) return;
+        Rlgl.DrawRenderBatchActive(); // shapes and text are batched: draw them before reading the pixels back
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            foreach (var request in _screenshots)
+            {
+                try
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(request.Path)!);
+                    if (Raylib.ExportImage(image, request.Path) && new FileInfo(request.Path) is { Exists: true, Length: > 0 })
+                        engine.Log.Info($"Screenshot saved to '{request.Path}'.");
+                    else Fail($"Screenshot could not be written to '{request.Path}'.");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Fail($"Screenshot could not be written to '{request.Path}': {e.Message}");
+                }
+                request.Done = true;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            _screenshots.Clear();
+        }
+
+        void Fail(string message)
+        {
+            engine.Log.Error(message);
+            if (options.Screenshot is not null) _exitCode = 2;
+        }
+    }
+}

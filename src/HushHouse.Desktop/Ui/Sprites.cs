@@ -1,0 +1,91 @@
+using System.Numerics;
+using HushHouse.Engine.Ui;
+using Raylib_cs;
+using Image = HushHouse.Engine.Ui.Image;
+
+namespace HushHouse.Desktop.Ui;
+
+/// <summary>
+/// The UI's sprites, drawn procedurally by name (the game ships no image files): "vignette" darkens
+/// the edges, "circle" and "heart" are filled shapes. An unknown name draws the plain rectangle.
+/// </summary>
+internal sealed unsafe class Sprites : IDisposable
+{
+    private const int VignetteSize = 256;
+    private readonly Texture2D _vignette;
+    private readonly HashSet<string> _unknownReported = new(StringComparer.Ordinal);
+    private readonly Action<string> _warn;
+
+    public Sprites(Action<string> warn)
+    {
+        _warn = warn;
+        _vignette = MakeVignette();
+    }
+
+    /// <summary>Draws a named sprite in a screen rectangle; false when the name is not known.</summary>
+    public bool TryDraw(string name, Rectangle r, Color color, Image image)
+    {
+        switch (name)
+        {
+            case "vignette":
+                Raylib.DrawTexturePro(_vignette, new Rectangle(0, 0, VignetteSize, VignetteSize), r, Vector2.Zero, 0f, color);
+                return true;
+            case "circle":
+                DrawCircle(r, color, image);
+                return true;
+            case "heart":
+                DrawHeart(r, color);
+                return true;
+            default:
+                if (_unknownReported.Add(name)) _warn($"UI sprite '{name}' is not known to the renderer; drawn as a plain rectangle.");
+                return false;
+        }
+    }
+
+    private static void DrawCircle(Rectangle r, Color color, Image image)
+    {
+        var center = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        if (image.FillMethod == FillMethod.Radial)
+        {
+            var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+            if (fill > 0f) Raylib.DrawCircleSector(center, MathF.Min(r.Width, r.Height) / 2f, -90f, -90f + 360f * fill, 48, color);
+            return;
+        }
+        Raylib.DrawEllipse((int)center.X, (int)center.Y, r.Width / 2f, r.Height / 2f, color);
+    }
+
+    private static void DrawHeart(Rectangle r, Color color)
+    {
+        // Two lobes and a point: lobes of a quarter of the width, the point at the bottom centre.
+        var lobe = r.Width / 4f;
+        var top = r.Y + r.Height * 0.32f;
+        Raylib.DrawCircleV(new Vector2(r.X + lobe, top), lobe, color);
+        Raylib.DrawCircleV(new Vector2(r.X + 3f * lobe, top), lobe, color);
+        var dip = top + lobe * 0.38f;
+        Raylib.DrawTriangle(new Vector2(r.X + 0.02f * r.Width, dip), new Vector2(r.X + r.Width / 2f, r.Y + r.Height), new Vector2(r.X + 0.98f * r.Width, dip), color);
+        Raylib.DrawTriangle(new Vector2(r.X + lobe, top), new Vector2(r.X + r.Width / 2f, dip + lobe), new Vector2(r.X + 3f * lobe, top), color);
+    }
+
+    /// <summary>White with alpha rising smoothly from the middle to the edges; tinted when drawn.</summary>
+    private static Texture2D MakeVignette()
+    {
+        var img = Raylib.GenImageColor(VignetteSize, VignetteSize, new Color(0, 0, 0, 0));
+        var pixels = (Color*)img.Data;
+        for (var y = 0; y < VignetteSize; y++)
+        for (var x = 0; x < VignetteSize; x++)
+        {
+            var u = (x + 0.5f) / VignetteSize * 2f - 1f;
+            var v = (y + 0.5f) / VignetteSize * 2f - 1f;
+            var d = MathF.Sqrt(u * u + v * v);
+            var t = Math.Clamp((d - 0.45f) / (1.35f - 0.45f), 0f, 1f);
+            var a = t * t * (3f - 2f * t);
+            pixels[y * VignetteSize + x] = new Color((byte)255, (byte)255, (byte)255, (byte)MathF.Round(a * 255f));
+        }
+        var texture = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(_vignette);
+}
