@@ -6,6 +6,7 @@ using HushHouse.Engine.Objects;
 using HushHouse.Engine.Scenes;
 using HushHouse.Engine.Storage;
 using HushHouse.Engine.Timing;
+using HushHouse.Engine.Tweening;
 using HushHouse.Engine.Ui;
 
 namespace HushHouse.Engine;
@@ -19,7 +20,7 @@ namespace HushHouse.Engine;
 ///  3. start steps of components that became live since the last frame;
 ///  4. fixed steps, as many as the accumulated game time holds;
 ///  5. per-frame steps, in scene order;
-///  6. timed sequences, then delayed calls;
+///  6. timed sequences, then delayed calls, then tweens;
 ///  7. after-update steps, in scene order;
 ///  8. end of frame: destroys that are due, then a scene switch if one was asked for.
 /// </summary>
@@ -45,6 +46,7 @@ public sealed class GameEngine : IDisposable
         Objects = new ObjectRegistry(this);
         Sequences = new SequenceRunner(this);
         DelayedCalls = new DelayedCalls(this);
+        Tweens = new TweenSystem(this);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
         Graphics = new Rendering.RenderWorld(Log);
@@ -65,6 +67,7 @@ public sealed class GameEngine : IDisposable
     public ObjectRegistry Objects { get; }
     public SequenceRunner Sequences { get; }
     public DelayedCalls DelayedCalls { get; }
+    public TweenSystem Tweens { get; }
     public SceneManager Scenes { get; }
     public UiSystem Ui { get; }
 
@@ -113,6 +116,7 @@ public sealed class GameEngine : IDisposable
         Objects.RunUpdate();
         Sequences.Tick();
         DelayedCalls.Tick();
+        Tweens.Tick();
         Objects.RunLateUpdate();
 
         Objects.FlushDestroys();
