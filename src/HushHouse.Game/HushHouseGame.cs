@@ -1,5 +1,7 @@
 using HushHouse.Engine;
 using HushHouse.Engine.Console;
+using HushHouse.Engine.Scenes;
+using HushHouse.Game.Ads;
 using HushHouse.Game.Core;
 using HushHouse.Game.Scenes;
 
@@ -13,8 +15,13 @@ public static class HushHouseGame
         foreach (var axis in InputNames.Axes) engine.Input.RegisterAxis(axis);
         foreach (var button in InputNames.Buttons) engine.Input.RegisterButton(button);
 
-        engine.Scenes.Register(SceneNames.Splash, SceneNames.SplashIndex, SplashScene.Build);
-        engine.Scenes.Register(SceneNames.MainMenu, SceneNames.MainMenuIndex, MainMenuScene.Build);
+        AdLayer.Register(engine, console);
+
+        // Every scene starts with the ad layer's two long-lived objects: register scenes through this.
+        void Scene(string name, int index, SceneBuilder build) => engine.Scenes.Register(name, index, AdLayer.WithAdLayer(build));
+
+        Scene(SceneNames.Splash, SceneNames.SplashIndex, SplashScene.Build);
+        Scene(SceneNames.MainMenu, SceneNames.MainMenuIndex, MainMenuScene.Build);
     }
 
     /// <summary>A ready engine with the game registered and its first scene loaded.</summary>
