@@ -51,6 +51,11 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
     public int Run(GameSession session)
     {
         var engine = session.Engine;
+        if (NoDisplayReason() is { } reason)
+        {
+            engine.Log.Error($"The window cannot open: {reason}. Run under a desktop session or Xvfb, or use --headless.");
+            return 1;
+        }
         RaylibLog.RouteTo(engine.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -162,6 +167,16 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
             Raylib.CloseWindow();
         }
         return _exitCode;
+    }
+
+    /// <summary>
+    /// Raylib crashes the process when it finds no display, so that case is caught before it is asked.
+    /// </summary>
+    private static string? NoDisplayReason()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        // The bundled Raylib talks to X11 only (Wayland desktops provide it through XWayland).
+        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "there is no X display (DISPLAY is not set)" : null;
     }
 
     /// <summary>
