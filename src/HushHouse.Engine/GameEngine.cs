@@ -42,7 +42,7 @@ public sealed class GameEngine : IDisposable
         App = new AppServices(Options.Seed, Options.Offline);
         Prefs = new PreferenceStore(Options.DataFolder, Log);
         Input = new InputRegistry();
-        Audio = new AudioSystem();
+        Audio = new AudioSystem(this);
         Objects = new ObjectRegistry(this);
         Sequences = new SequenceRunner(this);
         DelayedCalls = new DelayedCalls(this);

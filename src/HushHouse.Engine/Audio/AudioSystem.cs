@@ -1,32 +1,27 @@
+using System.Numerics;
+
 namespace HushHouse.Engine.Audio;
 
-/// <summary>What plays sound: a real device on the desktop, or nothing at all.</summary>
-public interface IAudioBackend
-{
-    /// <summary>False for the silent backend.</summary>
-    bool IsAudible { get; }
-    void SetMasterVolume(float volume);
-    void SetPaused(bool paused);
-}
-
-/// <summary>The do-nothing backend for headless runs and machines without a sound device.</summary>
-public sealed class SilentAudioBackend : IAudioBackend
-{
-    public bool IsAudible => false;
-    public void SetMasterVolume(float volume) { }
-    public void SetPaused(bool paused) { }
-}
-
-/// <summary>The listener: master volume and the global pause switch.</summary>
+/// <summary>
+/// The listener side of sound: master volume, the global pause switch (sources stand still while it is on,
+/// except those marked to ignore it), the active <see cref="AudioListener"/>, one-shot sounds at a world
+/// point, and the game's synthesized clip library.
+/// </summary>
 public sealed class AudioSystem
 {
+    private readonly GameEngine _engine;
     private float _volume = 1f;
     private bool _paused;
+    private int _nextVoiceId;
+
+    internal AudioSystem(GameEngine engine) => _engine = engine;
 
     public IAudioBackend Backend { get; private set; } = new SilentAudioBackend();
 
+    /// <summary>Chooses the backend; done once at start-up, before anything plays.</summary>
     public void UseBackend(IAudioBackend backend)
     {
+        ArgumentNullException.ThrowIfNull(backend);
         Backend = backend;
         backend.SetMasterVolume(_volume);
         backend.SetPaused(_paused);
@@ -52,4 +47,32 @@ public sealed class AudioSystem
             Backend.SetPaused(value);
         }
     }
+
+    /// <summary>The ears: the most recently enabled listener, or null (then every sound is heard unattenuated).</summary>
+    public AudioListener? Listener { get; internal set; }
+
+    /// <summary>Sounds playing now, over all sources.</summary>
+    public int PlayingVoiceCount { get; internal set; }
+
+    /// <summary>The synthesized sounds of the game, made once per process on first use.</summary>
+    public SoundLibrary Library => SoundLibrary.Shared;
+
+    /// <summary>
+    /// Plays a clip once at a world point through a temporary object that removes itself when the sound ends.
+    /// Returns that source, or null when there is no clip.
+    /// </summary>
+    public AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    {
+        if (clip is null)
+        {
+            _engine.Log.Warning("PlayClipAtPoint: no clip given.");
+            return null;
+        }
+        var go = _engine.CreateObject("One shot audio", position);
+        var source = go.AddComponent(new AudioSource { Clip = clip, Volume = volume, SpatialBlend = 1f, DestroyWhenDone = true });
+        source.Play();
+        return source;
+    }
+
+    internal int NextVoiceId() => ++_nextVoiceId;
 }
