@@ -3,6 +3,7 @@ using HushHouse.Engine.App;
 using HushHouse.Engine.Audio;
 using HushHouse.Engine.Input;
 using HushHouse.Engine.Objects;
+using HushHouse.Engine.Physics;
 using HushHouse.Engine.Scenes;
 using HushHouse.Engine.Storage;
 using HushHouse.Engine.Timing;
@@ -18,7 +19,8 @@ namespace HushHouse.Engine;
 ///  1. frame hooks (the console feeds input here), input snapshot, pointer routing to the UI;
 ///  2. time advances (scaled by the time scale; the background load advances in real time);
 ///  3. start steps of components that became live since the last frame;
-///  4. fixed steps, as many as the accumulated game time holds;
+///  4. fixed steps, as many as the accumulated game time holds; each runs the fixed-step updates, then the
+///     physics step (rigid bodies move, triggers are checked, contact handlers are told);
 ///  5. per-frame steps, in scene order;
 ///  6. timed sequences, then delayed calls, then tweens;
 ///  7. after-update steps, in scene order;
@@ -44,6 +46,7 @@ public sealed class GameEngine : IDisposable
         Input = new InputRegistry();
         Audio = new AudioSystem(this);
         Objects = new ObjectRegistry(this);
+        Physics = new PhysicsWorld(this);
         Sequences = new SequenceRunner(this);
         DelayedCalls = new DelayedCalls(this);
         Tweens = new TweenSystem(this);
@@ -65,6 +68,7 @@ public sealed class GameEngine : IDisposable
     public InputRegistry Input { get; }
     public AudioSystem Audio { get; }
     public ObjectRegistry Objects { get; }
+    public PhysicsWorld Physics { get; }
     public SequenceRunner Sequences { get; }
     public DelayedCalls DelayedCalls { get; }
     public TweenSystem Tweens { get; }
@@ -108,6 +112,7 @@ public sealed class GameEngine : IDisposable
         {
             Time.FixedAccumulator -= Time.FixedDeltaTime;
             Objects.RunFixedUpdate();
+            Physics.Step(Time.FixedDeltaTime);
             steps++;
         }
         if (steps == MaxFixedStepsPerFrame) Time.FixedAccumulator = 0;
