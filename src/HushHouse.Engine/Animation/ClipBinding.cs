@@ -17,6 +17,8 @@ internal sealed class ClipBinding
     /// <summary>At most this many wraps of a looping clip are run in one step, so a tiny clip cannot stall a frame.</summary>
     private const int MaxWrapsPerStep = 64;
 
+    private const float EndTolerance = 1e-5f;
+
     private readonly object?[] _targets;
     private readonly Action?[] _calls;
     private readonly GameObject _root;
@@ -77,6 +79,7 @@ internal sealed class ClipBinding
             for (var wraps = 0; ; wraps++)
             {
                 var end = t + remaining;
+                if (!loop && end >= length - EndTolerance) end = length; // frame times add up in floats
                 if (end < length || !loop || wraps >= MaxWrapsPerStep)
                 {
                     end = Math.Min(end, length);
@@ -98,6 +101,7 @@ internal sealed class ClipBinding
             for (var wraps = 0; ; wraps++)
             {
                 var end = t - remaining;
+                if (!loop && end <= EndTolerance) end = 0f;
                 if (end > 0f || !loop || wraps >= MaxWrapsPerStep)
                 {
                     end = Math.Max(end, 0f);

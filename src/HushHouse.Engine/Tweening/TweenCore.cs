@@ -65,7 +65,7 @@ internal sealed class TweenCore
     public int Segments;
 
     // state
-    public float Elapsed;
+    public double Elapsed;
     public bool Captured;
     public bool Done;
     public TweenCore? Parent;
@@ -76,6 +76,8 @@ internal sealed class TweenCore
     public float LastPlacedAt;
     public float SequencePosition;
     public int Cycle;
+
+    private const float EndTolerance = 1e-5f;
 
     /// <summary>Length of all runs, without the delay; infinite loops count as one run inside a sequence.</summary>
     public float TotalDuration => Length * Math.Max(1, Loops);
@@ -164,7 +166,8 @@ internal sealed class TweenCore
         var run = (int)MathF.Floor(t / Duration);
         var local = t - run * Duration;
         var finished = false;
-        if (loops > 0 && run >= loops)
+        // Frame times add up in floats: a hair short of the end is the end.
+        if (loops > 0 && t >= Duration * loops - EndTolerance)
         {
             run = loops - 1;
             local = Duration;

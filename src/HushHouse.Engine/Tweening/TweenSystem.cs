@@ -256,7 +256,7 @@ public sealed class TweenSystem
     private void Step(TweenCore c, float delta)
     {
         c.Elapsed += delta;
-        var t = c.Elapsed - c.Delay;
+        var t = (float)(c.Elapsed - c.Delay);
         if (t < 0f) return;
         if (!c.Captured) c.Capture(_random);
         var finished = c.Kind == TweenKind.Sequence ? StepSequence(c, t) : c.EvaluateRuns(t, insideSequence: false);
@@ -280,7 +280,7 @@ public sealed class TweenSystem
         var run = (int)Math.Min(MathF.Floor(t / length), int.MaxValue / 2);
         var local = t - run * length;
         var finished = false;
-        if (seq.Loops > 0 && run >= seq.Loops)
+        if (seq.Loops > 0 && t >= length * seq.Loops - 1e-5f)
         {
             run = seq.Loops - 1;
             local = length;
