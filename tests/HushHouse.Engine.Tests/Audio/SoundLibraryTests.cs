@@ -1,0 +1,69 @@
+using HushHouse.Engine.Audio;
+
+namespace HushHouse.Engine.Tests.Audio;
+
+public class SoundLibraryTests
+{
+    private static readonly SoundLibrary Library = SoundLibrary.Shared;
+
+    public static TheoryData<string> Names() => new(SoundLibrary.Shared.All.Select(c => c.Name));
+
+    [Fact]
+    public void The_library_has_every_sound_the_house_needs()
+    {
+        string[] expected =
+        [
+            "Footstep1", "Footstep2", "Footstep3", "Footstep4", "LegBreak", "DangerDrone", "HouseAmbience",
+            "DoorOpen", "DoorClose", "DoorRattle", "LockClick", "PlankCrack", "HammerHit", "ItemPickup",
+            "HeavyHit", "ScareSting", "Heartbeat", "UiClick",
+        ];
+        Assert.Equal(expected, Library.All.Select(c => c.Name));
+        Assert.Same(Library.DangerDrone, Library.Get("DangerDrone"));
+        Assert.Null(Library.Get("Nope"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Every_sound_is_audible_clean_and_starts_and_ends_near_silence(string name)
+    {
+        var clip = Library.Get(name)!;
+        var x = clip.Samples;
+
+        Assert.InRange(clip.Length, 0.05f, 12.5f);
+        var rms = MathF.Sqrt(x.Sum(v => v * v) / x.Length);
+        Assert.True(rms > 0.01f, $"{name} is nearly silent (rms {rms})");
+        Assert.All(x, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f));
+        Assert.True(MathF.Abs(x[0]) < 0.02f, $"{name} starts at {x[0]}");
+        Assert.True(MathF.Abs(x[^1]) < 0.02f, $"{name} ends at {x[^1]}");
+    }
+
+    [Fact]
+    public void The_loops_join_without_a_jump()
+    {
+        foreach (var clip in new[] { Library.DangerDrone, Library.Ambience, Library.Heartbeat })
+        {
+            Assert.True(Library.IsLoop(clip));
+            var x = clip.Samples;
+            // Across the seam the step is no larger than the loop's ordinary steps.
+            var typicalStep = 0f;
+            for (var i = 1; i < x.Length; i++) typicalStep = MathF.Max(typicalStep, MathF.Abs(x[i] - x[i - 1]));
+            Assert.True(MathF.Abs(x[0] - x[^1]) <= typicalStep * 0.5f + 1e-4f, $"{clip.Name} jumps at its seam");
+        }
+    }
+
+    [Fact]
+    public void Building_the_library_again_gives_the_same_samples()
+    {
+        var again = SoundLibrary.Build();
+        for (var i = 0; i < Library.All.Count; i++)
+            Assert.True(Library.All[i].Samples.AsSpan().SequenceEqual(again.All[i].Samples), Library.All[i].Name);
+    }
+
+    [Fact]
+    public void The_footstep_variations_differ()
+    {
+        var steps = Library.Footsteps;
+        for (var i = 1; i < steps.Length; i++)
+            Assert.False(steps[0].Samples.AsSpan().SequenceEqual(steps[i].Samples));
+    }
+}
