@@ -193,6 +193,7 @@ public class AnalyticsServicesTests
     [InlineData("http://example.org/settings")]
     [InlineData("file:///etc/passwd")]
     [InlineData("not a url")]
+    [InlineData("http://user:secret@127.0.0.1:9/settings")]
     public void Only_loopback_http_addresses_are_asked_for_remote_values(string url)
     {
         using var t = new Online(url);

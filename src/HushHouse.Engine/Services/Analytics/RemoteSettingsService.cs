@@ -180,10 +180,11 @@ public sealed class RemoteSettingsService
 
     private void FetchFromUrl(ServiceTask task, string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || !uri.IsLoopback)
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || !uri.IsLoopback || uri.UserInfo.Length > 0)
         {
-            // Only this machine may serve the settings: a typo must not send requests elsewhere.
-            _services.Queue.After(0f, () => Fail(task, $"'{url}' is not an http address on this machine (loopback)"));
+            // Only this machine may serve the settings: a typo must not send requests elsewhere, and an
+            // address carrying a password is refused rather than sent.
+            _services.Queue.After(0f, () => Fail(task, "the remote-settings address is not a plain http address on this machine (loopback)"));
             return;
         }
         SourceReads++;
