@@ -26,7 +26,7 @@ public sealed class AdGame : IDisposable
         Game = new TestGame(firstScene, folder, offline);
         if (!offline) Engine.App.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         Engine.Log.LineWritten += (_, line) => Lines.Add((Engine.Time.TimeAsDouble, line));
-        Engine.Scenes.Register(RoomScene, 90, AdLayer.WithAdLayer(BuildRoom));
+        Engine.Scenes.Register(RoomScene, Engine.Scenes.Registered.Max(r => r.Index) + 1, AdLayer.WithAdLayer(BuildRoom));
     }
 
     public TestGame Game { get; }
