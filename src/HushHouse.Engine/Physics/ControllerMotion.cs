@@ -4,9 +4,10 @@ namespace HushHouse.Engine.Physics;
 
 /// <summary>
 /// Collide-and-slide for character controllers. A move is cut into pieces no longer than the capsule's
-/// radius; each piece lifts by the step height (when standing and walking), slides sideways, then settles
-/// back down, so a step no taller than the step height is climbed by walking into it. Every sweep is
-/// exact and stops a skin's width short of contact, so nothing is ever tunnelled through.
+/// radius; each piece rises, slides sideways, then settles down. When a standing controller's piece runs
+/// into something, it is tried again lifted by the step height and settled back down, so a step no
+/// taller than the step height is climbed by walking into it. Every sweep is exact and stops a skin's
+/// width short of contact, so nothing is ever tunnelled through.
 /// </summary>
 internal sealed class ControllerMotion
 {
@@ -50,25 +51,43 @@ internal sealed class ControllerMotion
     private void MovePiece(ref Vector3 c, Vector3 d, ref CollisionFlags flags, ref bool grounded)
     {
         var horizontal = new Vector3(d.X, 0f, d.Z);
-        var step = grounded && horizontal.LengthSquared() > 1e-12f ? _step : 0f;
+        var canStep = grounded && _step > 0f && horizontal.LengthSquared() > 1e-12f;
         var start = c;
         var startFlags = flags;
-        if (TryPiece(ref c, horizontal, d.Y, step, ref flags, out grounded)) return;
-        // The step landed on something too steep to stand on: walk this piece again without stepping.
+        var blocked = TryPiece(ref c, horizontal, d.Y, 0f, ref flags, out grounded, out _);
+        if (!canStep || !blocked) return;
+
+        // Something was in the way: try again lifted by the step height, and keep that only if it gets
+        // further (under a low ceiling the lift itself would be what blocks the way).
+        var flat = c;
+        var flatFlags = flags;
+        var flatGrounded = grounded;
         c = start;
         flags = startFlags;
-        TryPiece(ref c, horizontal, d.Y, 0f, ref flags, out grounded);
+        TryPiece(ref c, horizontal, d.Y, _step, ref flags, out grounded, out var stepOk);
+        var dir = Vector3.Normalize(horizontal);
+        if (stepOk && Vector3.Dot(c - start, dir) > Vector3.Dot(flat - start, dir) + 1e-4f) return;
+        c = flat;
+        flags = flatFlags;
+        grounded = flatGrounded;
     }
 
-    private bool TryPiece(ref Vector3 c, Vector3 horizontal, float vertical, float step, ref CollisionFlags flags, out bool grounded)
+    /// <summary>
+    /// Up (the rising part of the move plus the step lift), sideways, then down (the falling part plus the
+    /// lift). Returns whether the sideways part ran into something; <paramref name="stepOk"/> is false when
+    /// a lifted piece came down on something too steep or higher than a step.
+    /// </summary>
+    private bool TryPiece(ref Vector3 c, Vector3 horizontal, float vertical, float step, ref CollisionFlags flags, out bool grounded, out bool stepOk)
     {
+        var feet = c.Y - _half - _radius;
         var rise = MathF.Max(vertical, 0f);
         var climbed = rise + step > 0f ? SweepUp(ref c, rise + step) : 0f;
         if (rise > 0f && climbed < rise - 1e-6f) flags |= CollisionFlags.Above;
         var stepped = MathF.Max(0f, climbed - rise);
-        if (horizontal.LengthSquared() > 1e-12f) Slide(ref c, horizontal, ref flags);
-        var steep = Settle(ref c, MathF.Max(-vertical, 0f) + stepped, ref flags, out grounded);
-        return !(stepped > 0f && !grounded && steep);
+        var blocked = horizontal.LengthSquared() > 1e-12f && Slide(ref c, horizontal, ref flags);
+        var steep = Settle(ref c, MathF.Max(-vertical, 0f) + stepped, ref flags, out grounded, out var groundY);
+        stepOk = stepped <= 0f || (grounded ? groundY - feet <= step + 1e-3f : !steep);
+        return blocked;
     }
 
     private float SweepUp(ref Vector3 c, float up)
@@ -84,46 +103,50 @@ internal sealed class ControllerMotion
     }
 
     /// <summary>Sideways part: walls stop the move along their normal, the rest slides along them.</summary>
-    private void Slide(ref Vector3 c, Vector3 move, ref CollisionFlags flags)
+    private bool Slide(ref Vector3 c, Vector3 move, ref CollisionFlags flags)
     {
+        var touched = false;
         var remaining = move;
         var previous = Vector3.Zero;
         var hasPrevious = false;
         for (var i = 0; i < MaxSlides; i++)
         {
             var len = remaining.Length();
-            if (len < 1e-6f) return;
+            if (len < 1e-6f) return touched;
             var dir = remaining / len;
             if (!Sweep(c, dir, len + _skin, out var t, out var n, out _, out _))
             {
                 c += remaining;
-                return;
+                return touched;
             }
             var travel = Math.Clamp(t - _skin, 0f, len);
             c += dir * travel;
+            touched = true;
             flags |= n.Y < -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
 
             // Anything too steep to walk up acts as an upright wall, so sliding never lifts the capsule.
             var plane = n;
-            if (n.Y < _groundCos && !Geometry.TryNormalize(new Vector3(n.X, 0f, n.Z), out plane)) return;
+            if (n.Y < _groundCos && !Geometry.TryNormalize(new Vector3(n.X, 0f, n.Z), out plane)) return touched;
             var rest = dir * (len - travel);
             rest -= plane * MathF.Min(0f, Vector3.Dot(rest, plane));
             if (hasPrevious && Vector3.Dot(rest, previous) < 0f)
             {
-                if (!Geometry.TryNormalize(Vector3.Cross(previous, plane), out var crease)) return;
+                if (!Geometry.TryNormalize(Vector3.Cross(previous, plane), out var crease)) return touched;
                 rest = crease * Vector3.Dot(rest, crease);
             }
-            if (Vector3.Dot(rest, move) <= 0f) return;
+            if (Vector3.Dot(rest, move) <= 0f) return touched;
             previous = plane;
             hasPrevious = true;
             remaining = rest;
         }
+        return touched;
     }
 
-    /// <summary>Downward part: stops on standable ground, slides off anything steeper. Returns whether it touched steep ground.</summary>
-    private bool Settle(ref Vector3 c, float down, ref CollisionFlags flags, out bool grounded)
+    /// <summary>Downward part: stops on standable ground (reporting the height it touched), slides off anything steeper. Returns whether it touched steep ground.</summary>
+    private bool Settle(ref Vector3 c, float down, ref CollisionFlags flags, out bool grounded, out float groundY)
     {
         grounded = false;
+        groundY = float.NegativeInfinity;
         var steep = false;
         var remaining = new Vector3(0f, -down, 0f);
         for (var i = 0; i < MaxSlides; i++)
@@ -141,6 +164,7 @@ internal sealed class ControllerMotion
             if (IsStandable(n, point, hit!))
             {
                 grounded = true;
+                groundY = point.Y;
                 flags |= CollisionFlags.Below;
                 return steep;
             }
