@@ -15,7 +15,7 @@ public sealed partial class TVK_ServicesHandler
 
     public void Analytics_DesignEvent(string _event) => SendFb("FB_" + _event);
 
-    public void Analytics_ProgressionEvent_Mode(string world, string mode) => SendFb("FB_" + world + mode);
+    public void Analytics_ProgressionEvent_Mode(string world, int mode) => SendFb("FB_" + world + D(mode));
 
     public void Analytics_ProgressionEvent_Level(int mode, int level) => SendFb("FB__Mode_" + D(mode) + "_Level_" + D(level));
 
