@@ -1,0 +1,226 @@
+using System.Collections;
+using System.Globalization;
+using HushHouse.Engine.Animation;
+using HushHouse.Engine.Audio;
+using HushHouse.Engine.Objects;
+using HushHouse.Engine.Timing;
+using HushHouse.Engine.Ui;
+using HushHouse.Game.Core;
+using HushHouse.Game.Enemy;
+using HushHouse.Game.Player;
+using HushHouse.Game.World;
+
+namespace HushHouse.Game.Session;
+
+/// <summary>
+/// What a stealth level's session owns as a whole: lives and hearts, the lives banner that opens every
+/// life, pause, the death sequence after a catch, game over and level won, the danger music, the in-level
+/// settings, and the ways out (menu, chase mode). <see cref="GameControll"/> is the full controller;
+/// <see cref="GameControll1"/> the reduced one without ads, analytics and the chase switch.
+/// </summary>
+public abstract class StealthSession : Component
+{
+    public const float OrdinaryKillWait = 3f;
+    public const float HidePlaceKillWait = 4f;
+    public const float BannerSeconds = 3f;
+
+    public int lifeCount = 3;
+    public int level;
+    public GameObject?[] HeartCount = [];
+    public PlayerController? player;
+    public Inventory? inventory;
+    public Enemy.Enemy? enemy;
+    public Transform? enemySpawnPoint;
+    public AudioSource? dangerAmbient;
+    public bool pause;
+    public bool hideCursor = true;
+    public ClipPlayer? fadeScreen;
+    public string fadeOutAnimName = "FadeOut";
+    public string fadeInAnimName = "FadeIn";
+    public ClipPlayer? bloodScreen;
+    public string bloodPulsingAnimName = "BloodPulsing";
+    public string bloodFadeAnimName = "BloodFade";
+    public ClipPlayer? lifesCountScreen;
+    public GameObject? gameControllPanel;
+    public GameObject? pausePanel;
+    public GameObject? gameOverPanel;
+    public GameObject? gameWinPanel;
+    public Slider? volumeSlider;
+    public Slider? sensitivitySlider;
+
+    protected override void Start()
+    {
+        level = PrefKeys.Level.Read(Engine.Prefs);                                    // S2
+        if (hideCursor) Engine.App.SetCursor(visible: false, locked: true);           // S3
+        if (player is not null) player.locked = true;                                 // S4
+        enemy?.GameObject.SetActive(false);                                           // S5
+        pausePanel?.SetActive(false);                                                 // S6
+        fadeScreen?.Play("Fade");                                                     // S7
+        ShowLivesBanner();                                                            // S8
+        StartSequence(WaitRestart());                                                 // S9
+
+        var volume = PrefKeys.Volume.Exists(Engine.Prefs) ? PrefKeys.Volume.Read(Engine.Prefs) : 1f;   // S10
+        Engine.Audio.Volume = volume;
+        volumeSlider?.SetValueWithoutNotify(volume);
+        var sensitivity = PrefKeys.Sensitivity.Exists(Engine.Prefs)                                     // S11
+            ? PrefKeys.Sensitivity.Read(Engine.Prefs)
+            : PrefKeys.SensitivityInLevelWhenAbsent;
+        if (player is not null) player.mouseSensetivity = sensitivity;
+        sensitivitySlider?.SetValueWithoutNotify(sensitivity);
+    }
+
+    protected override void Update()
+    {
+        AmbientChange();
+        ControllGame();
+    }
+
+    /// <summary>The danger music swells while the resident sees the player and ebbs when it does not.</summary>
+    public void AmbientChange()
+    {
+        if (dangerAmbient is null) return;
+        var sees = enemy is not null && enemy.seePlayer;
+        if (sees && dangerAmbient.Volume < 1f) dangerAmbient.Volume = Math.Min(1f, dangerAmbient.Volume + 0.5f * Time.DeltaTime);
+        else if (!sees && dangerAmbient.Volume > 0f) dangerAmbient.Volume = Math.Max(0f, dangerAmbient.Volume - 0.125f * Time.DeltaTime);
+    }
+
+    public void ControllGame()
+    {
+        if (Engine.Input.GetButtonDown(InputNames.Pause)) PauseGame();
+    }
+
+    public abstract void PauseGame();
+    public abstract void ResumeGame();
+    public abstract void GameOver();
+    public abstract void GameWin();
+    public abstract void MainMenuExit(int saveGame);
+
+    protected void TogglePause(bool unpausing)
+    {
+        if (unpausing)
+        {
+            pause = false;
+            pausePanel?.SetActive(false);
+            Engine.Time.TimeScale = 1f;
+            Engine.App.SetCursor(visible: false, locked: true);
+        }
+        else
+        {
+            pause = true;
+            pausePanel?.SetActive(true);
+            Engine.Time.TimeScale = 0f;
+            Engine.App.SetCursor(visible: true, locked: false);
+        }
+    }
+
+    public void Respawn()
+    {
+        if (player is not null)
+        {
+            player.clampXaxis = new System.Numerics.Vector2(-90f, 90f);
+            player.clampByY = false;
+            player.hidePlace = null;
+        }
+        if (enemy is not null && enemySpawnPoint is not null)
+        {
+            enemy.Transform.Position = enemySpawnPoint.Position;
+            enemy.Transform.Rotation = enemySpawnPoint.Rotation;
+        }
+        if (player is not null)
+        {
+            player.locked = false;
+            player.lockedMovement = false;
+            if (player.cameraTransform is not null) player.cameraTransform.LocalRotation = System.Numerics.Quaternion.Identity;
+            player.cameraAnimation?.Play(player.cameraIdleAnimName);
+        }
+        enemy?.RestartEnemyStats();
+        ScreenFade(0);
+    }
+
+    public void ScreenFade(int state)
+    {
+        switch (state)
+        {
+            case 0: fadeScreen?.Play(fadeOutAnimName); break;
+            case 1: fadeScreen?.Play(fadeInAnimName); break;
+            case 2: StartSequence(WaitKillAnim(OrdinaryKillWait)); break;
+            case 3: StartSequence(WaitKillAnim(HidePlaceKillWait)); break;
+        }
+    }
+
+    public void ScreenBlood(int state)
+    {
+        switch (state)
+        {
+            case 1: bloodScreen?.Play(bloodPulsingAnimName); break;
+            case 0: bloodScreen?.Play(bloodFadeAnimName); break;
+        }
+    }
+
+    public void ConfigureApply()
+    {
+        if (volumeSlider is not null) PrefKeys.Volume.Write(Engine.Prefs, volumeSlider.Value);
+        if (sensitivitySlider is not null) PrefKeys.Sensitivity.Write(Engine.Prefs, sensitivitySlider.Value);
+        Engine.Audio.Volume = PrefKeys.Volume.Read(Engine.Prefs);
+        if (player is not null) player.mouseSensetivity = PrefKeys.Sensitivity.Read(Engine.Prefs);
+    }
+
+    /// <summary>The two keys every way back to the menu stores.</summary>
+    protected bool StoreMenuExit(int saveGame)
+    {
+        if (saveGame is not (0 or 1)) return false;
+        PrefKeys.HasSaveGame.Write(Engine.Prefs, saveGame);
+        PrefKeys.SceneName.Write(Engine.Prefs, SceneNames.MainMenu);
+        Engine.Prefs.Flush();
+        return true;
+    }
+
+    protected void ShowGameWin()
+    {
+        gameControllPanel?.SetActive(false);
+        gameWinPanel?.SetActive(true);
+        player?.GameObject.SetActive(false);
+        enemy?.GameObject.SetActive(false);
+        PrefKeys.HasSaveGame.Write(Engine.Prefs, 0);
+        Engine.Prefs.Flush();
+    }
+
+    private void ShowLivesBanner()
+    {
+        if (lifesCountScreen is null) return;
+        lifesCountScreen.GameObject.SetActive(true);
+        lifesCountScreen.Play("LifesCount");
+        if (lifesCountScreen.Transform.ChildCount > 0 &&
+            lifesCountScreen.Transform.GetChild(0).GameObject.GetComponentInChildren<Label>(includeInactive: true) is { } text)
+            text.Text = lifeCount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public IEnumerator WaitKillAnim(float killTime)
+    {
+        yield return new WaitSeconds(killTime);                                        // D1
+        fadeScreen?.Play(fadeInAnimName);                                              // D2
+        yield return WaitFadeAnim(fadeInAnimName);                                     // D3
+        if (lifeCount <= 1)                                                            // D4
+        {
+            GameOver();
+            yield break;
+        }
+        var old = lifeCount;                                                           // D5
+        lifeCount = old - 1;
+        if (old - 1 < HeartCount.Length) HeartCount[old - 1]?.SetActive(false);
+        ShowLivesBanner();
+        StartSequence(WaitRestart());
+    }
+
+    public IEnumerator WaitFadeAnim(string name)
+    {
+        yield return new WaitSeconds(fadeScreen?.ClipLength(name) ?? 0f);
+    }
+
+    public IEnumerator WaitRestart()
+    {
+        yield return new WaitSeconds(BannerSeconds);                                   // D6
+        lifesCountScreen?.GameObject.SetActive(false);
+        Respawn();
+    }
+}
