@@ -1,3 +1,4 @@
+using HushHouse.Desktop.Audio;
 using HushHouse.Desktop.Rendering;
 using HushHouse.Engine;
 using HushHouse.Engine.Audio;
@@ -22,8 +23,7 @@ internal static class HostChoices
             engine.Log.Warning("No sound device could be opened; the game runs silent.");
             return new SilentAudioBackend();
         }
-        // The device is open; the Raylib sound backend is chosen here.
-        return new SilentAudioBackend();
+        return new RaylibAudioBackend(engine.Log);
     }
 
     public static void CloseAudio()

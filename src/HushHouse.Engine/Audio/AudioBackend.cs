@@ -26,6 +26,9 @@ public interface IAudioBackend
 
     /// <summary>Ends a voice (it finished, or its source stopped); the id is not used again.</summary>
     void StopVoice(int voiceId);
+
+    /// <summary>Called once at the end of every frame (a device refills its streams here).</summary>
+    void Update();
 }
 
 /// <summary>The do-nothing backend for headless runs and machines without a sound device.</summary>
@@ -37,4 +40,5 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void PlayVoice(int voiceId, AudioClip clip, in VoiceSettings settings) { }
     public void UpdateVoice(int voiceId, in VoiceSettings settings) { }
     public void StopVoice(int voiceId) { }
+    public void Update() { }
 }

@@ -14,7 +14,11 @@ public sealed class AudioSystem
     private bool _paused;
     private int _nextVoiceId;
 
-    internal AudioSystem(GameEngine engine) => _engine = engine;
+    internal AudioSystem(GameEngine engine)
+    {
+        _engine = engine;
+        engine.AfterFrame += UpdateBackend;
+    }
 
     public IAudioBackend Backend { get; private set; } = new SilentAudioBackend();
 
@@ -75,4 +79,6 @@ public sealed class AudioSystem
     }
 
     internal int NextVoiceId() => ++_nextVoiceId;
+
+    private void UpdateBackend() => Backend.Update();
 }

@@ -19,6 +19,7 @@ public class AudioSourceTests
         public void SetPaused(bool paused) { }
         public void PlayVoice(int voiceId, AudioClip clip, in VoiceSettings settings) => Voices[voiceId] = (clip, settings);
         public void UpdateVoice(int voiceId, in VoiceSettings settings) => Voices[voiceId] = (Voices[voiceId].Clip, settings);
+        public void Update() { }
         public void StopVoice(int voiceId)
         {
             Voices.Remove(voiceId);
