@@ -69,6 +69,9 @@ public sealed class GameEngine : IDisposable
     public AudioSystem Audio { get; }
     public ObjectRegistry Objects { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Update and draw timings for the console's stats.</summary>
+    public Diagnostics.FrameStats Stats { get; } = new();
     public SequenceRunner Sequences { get; }
     public DelayedCalls DelayedCalls { get; }
     public TweenSystem Tweens { get; }
@@ -97,6 +100,7 @@ public sealed class GameEngine : IDisposable
     /// <summary>Advances the game by one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Tick(float unscaledDelta)
     {
+        Stats.BeginUpdate();
         BeforeFrame?.Invoke();
         Input.Snapshot();
         Ui.ProcessPointers();
@@ -127,6 +131,7 @@ public sealed class GameEngine : IDisposable
         Objects.FlushDestroys();
         Scenes.ApplyPendingSwitch();
         AfterFrame?.Invoke();
+        Stats.EndUpdate();
     }
 
     /// <summary>Runs frames of the fixed headless step.</summary>

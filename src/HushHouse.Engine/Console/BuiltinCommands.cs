@@ -235,11 +235,36 @@ internal static class BuiltinCommands
             return CommandResult.Ok;
         });
 
+        console.Register("stats", "stats", "prints frame counts and update/draw milliseconds (mean, p50, p99, max) since the last stats", a =>
+        {
+            a.Expect(0);
+            var (update, draw) = engine.Stats.TakeReport();
+            output.Json(JsonOut.Line(w =>
+            {
+                w.WriteStartObject();
+                WriteSummary(w, "update", update);
+                WriteSummary(w, "draw", draw);
+                w.WriteEndObject();
+            }));
+            return CommandResult.Ok;
+        });
+
         console.Register("echo", "echo TEXT...", "writes a line to the log (marks a step in a script)", a =>
         {
             output.Message(string.Join(' ', a.Words));
             return CommandResult.Ok;
         });
+    }
+
+    private static void WriteSummary(Utf8JsonWriter w, string name, Diagnostics.FrameStats.Summary s)
+    {
+        w.WriteStartObject(name);
+        w.WriteNumber("frames", s.Frames);
+        w.WriteNumber("meanMs", Math.Round(s.Mean, 3));
+        w.WriteNumber("p50Ms", Math.Round(s.P50, 3));
+        w.WriteNumber("p99Ms", Math.Round(s.P99, 3));
+        w.WriteNumber("maxMs", Math.Round(s.Max, 3));
+        w.WriteEndObject();
     }
 
     private static void RequireButton(GameEngine engine, CommandArgs a, string name)

@@ -186,3 +186,21 @@ public class ConsoleTests
         Assert.Equal(2, t.Run("click PlayButton"));
     }
 }
+
+public class StatsCommandTests
+{
+    [Fact]
+    public void Stats_reports_the_frames_since_the_last_report()
+    {
+        using var t = new TestEngine();
+        t.Engine.Scenes.Register("Empty", 0, _ => { });
+        t.Engine.Start("Empty");
+        Assert.Equal(0, t.Run("frames 30; stats; frames 10; stats"));
+        var first = System.Text.Json.JsonDocument.Parse(t.Output.JsonLines[0]).RootElement;
+        Assert.Equal(30, first.GetProperty("update").GetProperty("frames").GetInt32());
+        Assert.Equal(0, first.GetProperty("draw").GetProperty("frames").GetInt32());
+        var second = t.Output.LastJson.GetProperty("update");
+        Assert.Equal(10, second.GetProperty("frames").GetInt32());
+        Assert.True(second.GetProperty("maxMs").GetDouble() >= second.GetProperty("p50Ms").GetDouble());
+    }
+}
