@@ -18,13 +18,14 @@ public sealed class InputMappingTests : IDisposable
     {
         _engine = new GameEngine(new EngineOptions { EchoLogToStderr = false });
         HushHouseGame.Register(_engine);
-        _engine.Scenes.Register("ButtonTest", 90, scene =>
+        var freeIndex = _engine.Scenes.Registered.Max(r => r.Index) + 1;
+        _engine.Scenes.Register("InputMappingButtonScene", freeIndex, scene =>
         {
             var canvas = UiBuilder.Canvas(scene, "Canvas");
             var button = UiBuilder.Button(canvas, "Play", UiBuilder.Centered(0, 0, 200, 80), "PLAY", HushHouse.Engine.Rendering.Color.Black);
             button.OnClick.AddListener(() => _clicks++);
         });
-        _engine.Start("ButtonTest");
+        _engine.Start("InputMappingButtonScene");
         _mapping = new InputMapping(_engine.Input, _engine.Ui);
     }
 
