@@ -116,3 +116,28 @@ public class StealthSessionTests
         Assert.Equal(0.4, game.Engine.Audio.Volume, 3);
     }
 }
+
+public class PauseAdBreakTests
+{
+    [Fact]
+    public void Pausing_shows_the_ad_break_then_a_test_interstitial_whose_close_resumes_time_while_the_panel_stays()
+    {
+        using var game = new TestGame();
+        RigTestScene.Register(game);
+        Assert.Equal(0, game.Run($"scene {RigTestScene.Name}; wait 3.5; press Pause; wait 0.5; dump"));
+        var breakShown = game.Output.LastJson.GetProperty("ui").GetProperty("panels").EnumerateArray().Select(p => p.GetString()).ToList();
+        Assert.Contains("PausePanel", breakShown);
+        Assert.Equal(0.0, game.Output.LastJson.GetProperty("timeScale").GetDouble());
+
+        Assert.Equal(0, game.Run("wait 0.7; dump"));
+        var texts = game.Output.LastJson.GetProperty("ui").GetProperty("texts");
+        Assert.True(texts.TryGetProperty("TestAdNetwork", out var network), "the interstitial shows at the break's half-way point");
+        Assert.Contains("Interstitial", network.GetString());
+
+        Assert.Equal(0, game.Run("ads close; frames 2; dump"));
+        var after = game.Output.LastJson;
+        Assert.Equal(1.0, after.GetProperty("timeScale").GetDouble());
+        Assert.Contains("PausePanel", after.GetProperty("ui").GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
+        Assert.True(game.Engine.Objects.FindFirst<HushHouse.Game.Session.GameControll>()!.pause);
+    }
+}

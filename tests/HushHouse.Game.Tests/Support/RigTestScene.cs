@@ -16,7 +16,7 @@ public static class RigTestScene
     public static readonly Vector3 LowPassage = new(-8f, 0.05f, 0f);
     public static readonly Vector3 PlatformTop = new(10f, 4.05f, 0f);
 
-    public static void Register(TestGame game) => game.Engine.Scenes.Register(Name, 60, Build);
+    public static void Register(TestGame game) => game.Engine.Scenes.Register(Name, 60, HushHouse.Game.Ads.AdLayer.WithAdLayer(Build));
 
     public static void Build(Scene scene)
     {
