@@ -166,7 +166,11 @@ internal sealed class ClipBinding
                 if (m is null) continue;
                 if (argCount == 0)
                 {
-                    if (m.ReturnType == typeof(void)) return m.CreateDelegate<Action>(c);
+                    if (m.ReturnType == typeof(void))
+                    {
+                        var direct = m.CreateDelegate<Action>(c);
+                        return () => { if (!c.IsDestroyed) direct(); };
+                    }
                     return () => { if (!c.IsDestroyed) m.Invoke(c, null); };
                 }
                 object?[] args;
