@@ -148,9 +148,22 @@ internal static class BuiltinCommands
             output.Json(ObjectInspector.List(engine, a[0]));
             return CommandResult.Ok;
         });
-        console.Register("get", "get Type[#N].member", "prints one public field or property as JSON", a =>
+        console.Register("get", "get Type[#N].member", "prints one public field or property as JSON (also a static settings class's, e.g. get TVK_AdIDs.IntersitialCount)", a =>
         {
             a.Expect(1);
+            if (ObjectInspector.All(engine, a[0][..Math.Max(0, a[0].LastIndexOf('.'))].Split('#')[0]).Count == 0
+                && ObjectInspector.FindStaticMember(a[0], out _, out _) is { } staticMember)
+            {
+                var staticValue = ObjectInspector.GetValue(null, staticMember);
+                output.Json(JsonOut.Line(w =>
+                {
+                    w.WriteStartObject();
+                    w.WritePropertyName("value");
+                    JsonOut.WriteValue(w, staticValue);
+                    w.WriteEndObject();
+                }));
+                return CommandResult.Ok;
+            }
             var (target, memberName) = ObjectInspector.ResolveMember(engine, a[0], "get");
             var member = ObjectInspector.FindMember(target.GetType(), memberName)
                 ?? throw a.Bad($"{target.GetType().Name} has no public field or property '{memberName}'");

@@ -50,7 +50,37 @@ public static class ObjectInspector
         return (MemberInfo?)type.GetField(name, Public) ?? type.GetProperty(name, Public);
     }
 
-    public static object? GetValue(object target, MemberInfo member) => member switch
+    private const BindingFlags PublicStatic = BindingFlags.Static | BindingFlags.Public;
+
+    /// <summary>
+    /// A static class of the game or engine by name ("TVK_AdIDs"), for settings records that are not components.
+    /// Only public static fields and properties are reachable through it.
+    /// </summary>
+    public static Type? FindStaticType(string typeName)
+    {
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            var name = assembly.GetName().Name;
+            if (name is null || !name.StartsWith("HushHouse.", StringComparison.Ordinal)) continue;
+            foreach (var t in assembly.GetExportedTypes())
+                if (t.Name == typeName && t.IsAbstract && t.IsSealed) return t; // static classes only
+        }
+        return null;
+    }
+
+    /// <summary>"Type.member" on a static class: the member, or null when there is no such static class.</summary>
+    public static MemberInfo? FindStaticMember(string spec, out string typeName, out string memberName)
+    {
+        var dot = spec.LastIndexOf('.');
+        typeName = dot > 0 ? spec[..dot] : spec;
+        memberName = dot > 0 ? spec[(dot + 1)..] : "";
+        if (dot <= 0 || typeName.Contains('#')) return null;
+        var type = FindStaticType(typeName);
+        if (type is null) return null;
+        return (MemberInfo?)type.GetField(memberName, PublicStatic) ?? type.GetProperty(memberName, PublicStatic);
+    }
+
+    public static object? GetValue(object? target, MemberInfo member) => member switch
     {
         FieldInfo f => f.GetValue(target),
         PropertyInfo p => p.GetValue(target),

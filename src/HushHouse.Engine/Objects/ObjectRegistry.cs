@@ -16,7 +16,8 @@ public sealed class ObjectRegistry
     private readonly List<Component> _startQueue = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<(GameObject target, double dueTime)> _delayedDestroys = new();
-    private readonly List<Component> _activationScratch = new();
+    // One list per nesting level: an OnEnable or OnDisable may show or hide other objects.
+    private readonly Stack<List<Component>> _activationLists = new();
     private int _buildDepth;
     private int _nextObjectId = 1;
     private bool _needsCompaction;
@@ -86,9 +87,9 @@ public sealed class ObjectRegistry
 
     internal void PropagateActivation(GameObject root, bool active)
     {
-        _activationScratch.Clear();
-        root.GetComponentsInChildren(_activationScratch, includeInactive: true);
-        foreach (var c in _activationScratch)
+        var affected = _activationLists.Count > 0 ? _activationLists.Pop() : new List<Component>();
+        root.GetComponentsInChildren(affected, includeInactive: true);
+        foreach (var c in affected)
         {
             if (c.IsDestroyed) continue;
             if (active)
@@ -102,7 +103,8 @@ public sealed class ObjectRegistry
                 Guard(c, "OnDisable", static x => x.CallOnDisable());
             }
         }
-        _activationScratch.Clear();
+        affected.Clear();
+        _activationLists.Push(affected);
     }
 
     internal void OnComponentEnabledChanged(Component c)

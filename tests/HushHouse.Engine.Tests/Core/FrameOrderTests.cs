@@ -122,3 +122,28 @@ public class FrameOrderTests
         }
     }
 }
+
+public class NestedActivationTests
+{
+    private sealed class HidesOther : HushHouse.Engine.Objects.Component
+    {
+        public HushHouse.Engine.Objects.GameObject? other;
+        protected override void OnEnable() => other?.SetActive(false);
+        protected override void OnDisable() => other?.SetActive(true);
+    }
+
+    [Fact]
+    public void Showing_or_hiding_an_object_from_another_objects_step_works()
+    {
+        using var t = new TestEngine();
+        var other = t.Engine.CreateObject("other");
+        other.AddComponent(new HidesOther());
+        var panel = t.Engine.CreateObject("panel");
+        panel.SetActive(false);
+        panel.AddComponent(new HidesOther { other = other });
+        panel.SetActive(true);
+        Assert.False(other.ActiveSelf);
+        panel.SetActive(false);
+        Assert.True(other.ActiveSelf);
+    }
+}
