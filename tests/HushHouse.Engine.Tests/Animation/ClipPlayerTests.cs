@@ -212,6 +212,28 @@ public class ClipPlayerTests
     }
 
     [Fact]
+    public void Through_the_console_a_door_clip_opens_stands_still_while_paused_and_finishes()
+    {
+        GameObject hinge = null!;
+        using var t = Start(s =>
+        {
+            var door = s.Create("Door");
+            hinge = door.CreateChild("Hinge");
+            door.AddComponent(new Listener());
+            door.AddComponent(new ClipPlayer(DoorOpen()));
+        });
+
+        Assert.Equal(0, t.Run("wait 0.1; call ClipPlayer.Play Open; wait 0.5; timescale 0; wait 2; call ClipPlayer.IsPlaying"));
+        Assert.Equal("call: ClipPlayer.IsPlaying returned True", t.Output.Messages[^1]);
+        Assert.Equal(45f, hinge.Transform.LocalEulerAngles.Y, 0);
+
+        Assert.Equal(0, t.Run("timescale 1; wait 0.6; call ClipPlayer.IsPlaying; get Listener.Calls"));
+        Assert.Equal("call: ClipPlayer.IsPlaying returned False", t.Output.Messages[^1]);
+        Assert.Equal(1, t.Output.LastJson.GetProperty("value").GetInt32());
+        Assert.Equal(90f, hinge.Transform.LocalEulerAngles.Y, 2);
+    }
+
+    [Fact]
     public void Unknown_clips_are_reported_not_thrown()
     {
         ClipPlayer player = null!;
