@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using HushHouse.Desktop.Rendering;
 using HushHouse.Desktop.Ui;
@@ -143,11 +144,15 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
                     optionShotDone = RequestScreenshot(Path.GetFullPath(options.Screenshot!));
                 }
 
+                var drawStart = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(BackgroundColor(engine).ToRaylib());
                 world.Draw(engine, width, height);
                 ui.Draw(engine);
                 overlay.Draw(width, height);
+                // Timed up to the last batch handed to the GPU: the buffer swap and the frame-rate wait are not drawing.
+                Rlgl.DrawRenderBatchActive();
+                engine.Stats.RecordDraw(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
                 TakeScreenshots(engine);
                 Raylib.EndDrawing();
 
