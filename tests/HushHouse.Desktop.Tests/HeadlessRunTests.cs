@@ -3,7 +3,7 @@ using HushHouse.Desktop.Tests.Support;
 
 namespace HushHouse.Desktop.Tests;
 
-public class HeadlessRunTests
+public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string _data = TempFolder.Create();
 
@@ -90,5 +90,10 @@ public class HeadlessRunTests
         var r = DesktopProcess.Run("--headless", "--data-dir", _data, "--scene", "MainMenu", "--exec", "dump");
         Assert.Equal(0, r.ExitCode);
         Assert.Equal("MainMenu", r.SingleJson().GetProperty("scene").GetString());
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 }
