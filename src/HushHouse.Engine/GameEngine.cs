@@ -47,6 +47,7 @@ public sealed class GameEngine : IDisposable
         Audio = new AudioSystem(this);
         Objects = new ObjectRegistry(this);
         Physics = new PhysicsWorld(this);
+        Navigation = new Navigation.NavigationWorld(this);
         Sequences = new SequenceRunner(this);
         DelayedCalls = new DelayedCalls(this);
         Tweens = new TweenSystem(this);
@@ -69,6 +70,9 @@ public sealed class GameEngine : IDisposable
     public AudioSystem Audio { get; }
     public ObjectRegistry Objects { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The scene's walkable grid and the path queries on it.</summary>
+    public Navigation.NavigationWorld Navigation { get; }
 
     /// <summary>Update and draw timings for the console's stats.</summary>
     public Diagnostics.FrameStats Stats { get; } = new();
