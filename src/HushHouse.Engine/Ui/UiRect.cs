@@ -30,19 +30,29 @@ public sealed class UiRect : Component
     public static UiRect At(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
         new() { AnchorMin = anchor, AnchorMax = anchor, AnchoredPosition = position, SizeDelta = size, Pivot = pivot ?? anchor };
 
-    /// <summary>The rectangle in its canvas's units.</summary>
+    /// <summary>The rectangle in its canvas's units, with the scale of this element and its parents applied about their pivots.</summary>
     public UiRectangle CanvasRect
     {
         get
         {
-            var parentRect = ParentRect();
-            var min = new Vector2(parentRect.X + AnchorMin.X * parentRect.Width, parentRect.Y + AnchorMin.Y * parentRect.Height);
-            var max = new Vector2(parentRect.X + AnchorMax.X * parentRect.Width, parentRect.Y + AnchorMax.Y * parentRect.Height);
-            var size = max - min + SizeDelta;
-            var refPoint = Vector2.Lerp(min, max, Pivot);
-            var topLeft = refPoint + AnchoredPosition - Pivot * size;
-            return new UiRectangle(topLeft.X, topLeft.Y, size.X, size.Y);
+            Layout(out var rect, out _);
+            return rect;
         }
+    }
+
+    private void Layout(out UiRectangle rect, out Vector2 scale)
+    {
+        ParentLayout(out var parentRect, out var parentScale);
+        var min = new Vector2(parentRect.X + AnchorMin.X * parentRect.Width, parentRect.Y + AnchorMin.Y * parentRect.Height);
+        var max = new Vector2(parentRect.X + AnchorMax.X * parentRect.Width, parentRect.Y + AnchorMax.Y * parentRect.Height);
+        // Offsets and sizes are in the parent's units, so a scaled parent scales them too.
+        var size = max - min + SizeDelta * parentScale;
+        var refPoint = Vector2.Lerp(min, max, Pivot) + AnchoredPosition * parentScale;
+        var own = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
+        size *= own;
+        var topLeft = refPoint - Pivot * size;
+        rect = new UiRectangle(topLeft.X, topLeft.Y, size.X, size.Y);
+        scale = parentScale * own;
     }
 
     /// <summary>The rectangle in screen pixels.</summary>
@@ -60,14 +70,24 @@ public sealed class UiRect : Component
         }
     }
 
-    private UiRectangle ParentRect()
+    private void ParentLayout(out UiRectangle rect, out Vector2 scale)
     {
         for (var t = Transform.Parent; t is not null; t = t.Parent)
         {
             var go = t.GameObject;
-            if (go.GetComponent<UiRect>() is { } rect) return rect.CanvasRect;
-            if (go.GetComponent<Canvas>() is { } canvas) return canvas.CanvasRect;
+            if (go.GetComponent<UiRect>() is { } parent)
+            {
+                parent.Layout(out rect, out scale);
+                return;
+            }
+            if (go.GetComponent<Canvas>() is { } canvas)
+            {
+                rect = canvas.CanvasRect;
+                scale = Vector2.One;
+                return;
+            }
         }
-        return GameObject.GetComponent<Canvas>()?.CanvasRect ?? new UiRectangle(0, 0, 1280, 720);
+        rect = GameObject.GetComponent<Canvas>()?.CanvasRect ?? new UiRectangle(0, 0, 1280, 720);
+        scale = Vector2.One;
     }
 }

@@ -204,3 +204,18 @@ public class StatsCommandTests
         Assert.True(second.GetProperty("maxMs").GetDouble() >= second.GetProperty("p50Ms").GetDouble());
     }
 }
+
+public class UiScaleTests
+{
+    [Fact]
+    public void A_scaled_element_and_its_children_grow_about_the_pivot()
+    {
+        using var t = new TestEngine();
+        var canvas = HushHouse.Engine.Ui.UiBuilder.Canvas(t.Engine.Scenes.Active, "Canvas");
+        var box = HushHouse.Engine.Ui.UiBuilder.Element(canvas, "Box", HushHouse.Engine.Ui.UiBuilder.Centered(0, 0, 200, 100));
+        var child = HushHouse.Engine.Ui.UiBuilder.Element(box, "Child", HushHouse.Engine.Ui.UiRect.At(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(10, 10), new System.Numerics.Vector2(20, 20), System.Numerics.Vector2.Zero));
+        box.Transform.LocalScale = new System.Numerics.Vector3(2, 2, 1);
+        Assert.Equal(new HushHouse.Engine.Ui.UiRectangle(440, 260, 400, 200), box.GetComponent<HushHouse.Engine.Ui.UiRect>()!.CanvasRect);
+        Assert.Equal(new HushHouse.Engine.Ui.UiRectangle(460, 280, 40, 40), child.GetComponent<HushHouse.Engine.Ui.UiRect>()!.CanvasRect);
+    }
+}
