@@ -12,7 +12,7 @@ namespace HushHouse.Desktop.Host;
 /// </summary>
 internal static class HostChoices
 {
-    public static IWorldRenderer CreateWorldRenderer(GameEngine engine) => new NullWorldRenderer();
+    public static IWorldRenderer CreateWorldRenderer(GameEngine engine) => new WorldRenderer(engine);
 
     /// <summary>Opens the sound device; without one the game runs silent rather than failing.</summary>
     public static IAudioBackend CreateAudioBackend(GameEngine engine)

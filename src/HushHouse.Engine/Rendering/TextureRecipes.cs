@@ -72,11 +72,12 @@ internal static class TextureRecipes
     /// <summary>Wood fibres running along u: warped growth bands plus fine streaks, in [0, 1].</summary>
     private static float Grain(float u, float v, int rings, int seed)
     {
-        var warp = Fbm(u, v, 2, 3, seed) * 2.2f + Value(u, v, 3, 9, seed + 7) * 1.3f;
+        // Growth bands, bent gently along the board, plus long fine fibres.
+        var warp = Fbm(u, v, 2, 3, seed) * 1.6f + Value(u, v, 2, 6, seed + 7) * 0.8f;
         var band = 0.5f + 0.5f * MathF.Sin((v * rings + warp) * MathF.Tau);
-        band = band * band;
-        var fibre = Value(u, v, 6, 160, seed + 3);
-        return 0.55f * band + 0.45f * fibre;
+        band = band * band * band;
+        var fibre = Value(u, v, 4, 192, seed + 3) * 0.6f + Value(u, v, 16, 256, seed + 5) * 0.4f;
+        return 0.35f * band + 0.65f * fibre;
     }
 
     /// <summary>Age: slow blotches of darker and lighter, in about [0.8, 1.1].</summary>
@@ -121,8 +122,8 @@ internal static class TextureRecipes
 
     private static Color WoodDark(float u, float v)
     {
-        var g = Grain(u, v, 14, 31);
-        var c = Shade(Rgb(0.28f, 0.15f, 0.085f), 0.45f + 0.9f * g);
+        var g = Grain(u, v, 36, 31);
+        var c = Shade(Rgb(0.28f, 0.15f, 0.085f), 0.5f + 0.8f * g);
         return Shade(c, Age(u, v, 32));
     }
 

@@ -1,0 +1,428 @@
+using System.Numerics;
+using HushHouse.Desktop.Ui;
+using HushHouse.Engine;
+using HushHouse.Engine.App;
+using HushHouse.Engine.Rendering;
+using Raylib_cs;
+using Camera = HushHouse.Engine.Rendering.Camera;
+using Color = HushHouse.Engine.Rendering.Color;
+using Material = HushHouse.Engine.Rendering.Material;
+
+namespace HushHouse.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's world with Raylib: into a lower-resolution picture (by quality level) that is then
+/// stretched over the window. Each camera of the stack draws the sky, the merged static geometry, the
+/// moving objects (near to far), the see-through ones (far to near) and the lines; later cameras draw in
+/// a nearer depth range so a held item stays in front. Lights are chosen per draw (nearest, strongest, up
+/// to the shader's limit) and the picture gets a dark vignette. Nothing is allocated per frame once warm.
+/// </summary>
+public sealed unsafe class WorldRenderer : IWorldRenderer
+{
+    /// <summary>Scale of the 3D picture against the window at each quality level (Low, Medium, High), on a graphics card.</summary>
+    private static readonly float[] CardScale = [0.5f, 0.75f, 1f];
+
+    /// <summary>The same for a software rasteriser, where every pixel costs: High is 640 × 360 in a 1280 × 720 window.</summary>
+    private static readonly float[] SoftwareScale = [0.3f, 0.4f, 0.5f];
+
+    private readonly float[] _resolutionScale;
+
+    private readonly Log _log;
+    private readonly WorldShader _shader;
+    private readonly TextureCache _textures;
+    private readonly MeshCache _meshes;
+    private readonly StaticGeometry _static;
+    private readonly SkyDome _sky;
+    private readonly List<Camera> _cameras = new(4);
+    private readonly DrawList _opaque = new();
+    private readonly DrawList _transparent = new();
+    private Raylib_cs.Material _material;
+    private RenderTexture2D _target;
+    private Texture2D _vignette;
+    private FrameLight[] _lights = new FrameLight[32];
+    private int _lightCount;
+    private readonly int[] _picks = new int[WorldShader.MaxLights];
+    private readonly int[] _uploadedPicks = new int[WorldShader.MaxLights];
+    private readonly float[] _pickScores = new float[WorldShader.MaxLights];
+    private int _uploadedPickCount = -1;
+    private long _frame;
+    private Vector3 _eye;
+    private Frustum _frustum;
+    private readonly FrameTiming? _timing = FrameTiming.FromEnvironment();
+
+    public WorldRenderer(GameEngine engine)
+    {
+        _log = engine.Log;
+        _shader = new WorldShader();
+        if (!_shader.IsValid) _log.Warning("The lighting shader did not compile; the world is drawn unlit.");
+        _textures = new TextureCache(_log);
+        _meshes = new MeshCache(_log);
+        _static = new StaticGeometry(_meshes);
+        _sky = new SkyDome(_meshes);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _vignette = MakeVignette();
+        var device = GraphicsDevice.RendererName();
+        _resolutionScale = GraphicsDevice.IsSoftware(device) ? SoftwareScale : CardScale;
+        _log.Info($"World renderer on '{device ?? "an unknown device"}': 3D drawn at {_resolutionScale[^1]:P0} of the window at the highest quality.");
+    }
+
+    /// <summary>Draw calls of the last frame (for measurements).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw(GameEngine engine, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        _timing?.BeginDraw();
+        _frame++;
+        DrawCalls = 0;
+        var graphics = engine.Graphics;
+        var settings = graphics.Settings ?? RenderSettings.Defaults;
+        graphics.CollectCameras(_cameras);
+        EnsureTarget(width, height, graphics.QualityLevel);
+        _static.Sync(graphics, engine.Scenes.Active);
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground((_cameras.Count > 0 ? _cameras[0].Background : Color.Black).ToRaylib());
+        for (var i = 0; i < _cameras.Count; i++) DrawCamera(graphics, settings, _cameras[i], i, _cameras.Count);
+        if (_cameras.Count > 0 && settings.Vignette > 0f)
+        {
+            var a = (byte)Math.Clamp((int)(settings.Vignette * 255f), 0, 255);
+            Raylib.DrawTexturePro(_vignette, new Rectangle(0, 0, _vignette.Width, _vignette.Height),
+                new Rectangle(0, 0, _target.Texture.Width, _target.Texture.Height), Vector2.Zero, 0f, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, a));
+        }
+        Raylib.EndTextureMode();
+
+        // Render textures are stored upside down: flip while stretching over the window.
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
+            new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        _meshes.Sweep(_frame);
+        _timing?.EndDraw(DrawCalls, width, height);
+    }
+
+    private void DrawCamera(RenderWorld graphics, RenderSettings settings, Camera camera, int index, int count)
+    {
+        var t = camera.Transform;
+        _eye = WorldSpace.ToRaylib(t.Position);
+        var forward = WorldSpace.ToRaylib(t.Forward);
+        var up = WorldSpace.ToRaylib(t.Up);
+        var view = Matrix4x4.CreateLookAt(_eye, _eye + forward, up);
+        var aspect = _target.Texture.Width / (float)_target.Texture.Height;
+        var near = MathF.Max(0.01f, camera.NearClip);
+        var far = MathF.Max(near + 0.1f, camera.FarClip);
+        var fov = Math.Clamp(camera.FieldOfView, 1f, 170f);
+        _frustum = Frustum.FromViewProjection(view * Matrix4x4.Transpose(WorldSpace.Perspective(fov, aspect, near, far)));
+
+        // Depth slices: the base camera gets most of the range, later cameras nearer slices.
+        float lo = -1f, hi = 1f;
+        if (count > 1)
+        {
+            const float overlays = 0.2f;
+            var slice = overlays / (count - 1);
+            if (index == 0) lo = -1f + overlays;
+            else
+            {
+                lo = -1f + (count - 1 - index) * slice;
+                hi = lo + slice;
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(WorldSpace.Perspective(fov, aspect, near, far, lo, hi));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+
+        _shader.BeginView(_eye, settings);
+        _uploadedPickCount = -1;
+        CollectLights(graphics);
+        CollectDraws(graphics, camera);
+        _opaque.SortNearToFar();
+        // Solid surfaces need no blending; leaving it on would read back every pixel they cover.
+        Rlgl.DisableColorBlend();
+        for (var i = 0; i < _opaque.Count; i++) DrawItem(ref _opaque.Items[i], settings);
+        Rlgl.EnableColorBlend();
+        // The sky goes after the solid geometry, so only the pixels it really covers (windows) are shaded.
+        if (index == 0 && camera.ClearFlags == CameraClear.Skybox && SkyBoxes.Find(settings.SkyBox) is { } sky)
+        {
+            DrawSky(sky, far);
+            _shader.SetFog(settings);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.SortFarToNear();
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < _transparent.Count; i++) DrawItem(ref _transparent.Items[i], settings);
+            Rlgl.EnableDepthMask();
+        }
+        DrawLines(graphics, camera);
+        Raylib.EndMode3D();
+    }
+
+    // ---- what to draw ----
+
+    private void CollectDraws(RenderWorld graphics, Camera camera)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        var batches = _static.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var (batch, gpu) = batches[i];
+            if (!camera.DrawsLayer(batch.Layer) || !_frustum.Intersects(gpu.Bounds)) continue;
+            Add(batch.Material, gpu, Matrix4x4.Identity, Vector3.One, gpu.Bounds, baked: true);
+        }
+        var dynamic = graphics.DynamicRenderers;
+        for (var i = 0; i < dynamic.Count; i++)
+        {
+            var r = dynamic[i];
+            if (!r.Visible || !camera.DrawsLayer(r.GameObject.Layer)) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            var mesh = r.SharedMesh;
+            var bounds = WorldSpace.ToRaylib(mesh.Bounds.Transform(world));
+            if (!_frustum.Intersects(bounds)) continue;
+            var gpu = _meshes.Get(mesh, _frame);
+            if (gpu is null) continue;
+            Add(r.DrawMaterial, gpu, WorldSpace.ModelMatrix(world), r.Transform.LossyScale, bounds, baked: false);
+        }
+    }
+
+    private void Add(Material material, GpuMesh gpu, Matrix4x4 model, Vector3 scale, Bounds bounds, bool baked)
+    {
+        var list = material.Blend == HushHouse.Engine.Rendering.BlendMode.Opaque ? _opaque : _transparent;
+        ref var item = ref list.Append();
+        item.Material = material;
+        item.Mesh = gpu;
+        item.Model = model;
+        item.Scale = scale;
+        item.Bounds = bounds;
+        item.Baked = baked;
+        item.Distance = bounds.SqrDistance(_eye);
+    }
+
+    // ---- lights ----
+
+    private void CollectLights(RenderWorld graphics)
+    {
+        _lightCount = 0;
+        var lights = graphics.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
+            var intensity = light.CurrentIntensity;
+            if (intensity <= 0f || light.Range <= 0f) continue;
+            var pos = WorldSpace.ToRaylib(light.Position);
+            if (!_frustum.Intersects(pos, light.Range)) continue;
+            var sphere = Bounds.FromCenterSize(pos, new Vector3(light.Range * 2f));
+            var confine = light.Confine is { } box ? WorldSpace.ToRaylib(box) : Bounds.FromCenterSize(pos, new Vector3(1e6f));
+            var reach = new Bounds(Vector3.Max(sphere.Min, confine.Min), Vector3.Min(sphere.Max, confine.Max));
+            if (reach.IsEmpty || !_frustum.Intersects(reach)) continue;
+            if (_lightCount == _lights.Length) Array.Resize(ref _lights, _lights.Length * 2);
+            _lights[_lightCount++] = new FrameLight
+            {
+                Position = pos,
+                Color = WorldShader.Rgb(light.Color) * intensity,
+                Range = light.Range,
+                Strength = intensity * light.Range,
+                Confine = confine,
+                Reach = reach,
+            };
+        }
+    }
+
+    /// <summary>Picks the lights that reach a draw: the strongest for their distance, up to the shader's limit.</summary>
+    private void PickLights(in Bounds bounds)
+    {
+        var n = 0;
+        for (var i = 0; i < _lightCount; i++)
+        {
+            ref readonly var l = ref _lights[i];
+            if (!l.Reach.Intersects(bounds)) continue;
+            var score = l.Strength / (1f + bounds.SqrDistance(l.Position));
+            if (n < _picks.Length)
+            {
+                Insert(n, i, score);
+                n++;
+            }
+            else if (score > _pickScores[n - 1]) Insert(n - 1, i, score);
+        }
+        if (n == _uploadedPickCount && _picks.AsSpan(0, n).SequenceEqual(_uploadedPicks.AsSpan(0, n))) return;
+        _shader.SetLights(_lights.AsSpan(0, _lightCount), _picks.AsSpan(0, n));
+        _picks.AsSpan(0, n).CopyTo(_uploadedPicks);
+        _uploadedPickCount = n;
+
+        void Insert(int at, int light, float score)
+        {
+            while (at > 0 && _pickScores[at - 1] < score)
+            {
+                _picks[at] = _picks[at - 1];
+                _pickScores[at] = _pickScores[at - 1];
+                at--;
+            }
+            _picks[at] = light;
+            _pickScores[at] = score;
+        }
+    }
+
+    // ---- drawing ----
+
+    private void DrawItem(ref DrawItem item, RenderSettings settings)
+    {
+        var m = item.Material;
+        if (!m.Unlit) PickLights(item.Bounds);
+        var emissionMap = m.IsKeywordEnabled(Material.EmissionKeyword) ? m.GetTexture(Material.EmissionMapProperty) : null;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m.MainTexture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRaylib();
+        _material.Maps[(int)MaterialMapIndex.Emission].Texture = emissionMap is null ? default : _textures.Get(emissionMap);
+        _shader.SetSurface(m.Unlit, m.Smoothness, emissionMap is not null, settings.Exposure);
+        _shader.SetEmission(WorldShader.Rgb(m.CurrentEmission));
+        _shader.SetTexTransform(m.TextureScale, m.TextureOffset);
+        _shader.SetWorldTile(item.Scale, item.Baked ? 0f : m.WorldTile);
+
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        if (m.Blend == HushHouse.Engine.Rendering.BlendMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+        Raylib.DrawMesh(item.Mesh.Mesh, _material, item.Model);
+        DrawCalls++;
+        if (m.Blend == HushHouse.Engine.Rendering.BlendMode.Additive) Raylib.EndBlendMode();
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSky(SkyBox sky, float far)
+    {
+        var gpu = _sky.Get(sky);
+        if (gpu is null) return;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        _material.Maps[(int)MaterialMapIndex.Emission].Texture = default;
+        _shader.SetSurface(unlit: true, 0f, emissionMap: false, 1f);
+        _shader.SetEmission(Vector3.Zero);
+        _shader.SetTexTransform(Vector2.One, Vector2.Zero);
+        _shader.SetWorldTile(Vector3.One, 0f);
+        _shader.SetFog(Vector4.Zero);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var radius = far * 0.5f;
+        Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(_eye)));
+        DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawLines(RenderWorld graphics, Camera camera)
+    {
+        var lines = graphics.Lines;
+        var any = false;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.PositionCount < 2 || !camera.DrawsLayer(line.GameObject.Layer)) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                any = true;
+            }
+            LineDrawer.Draw(line, _eye, _textures.Get(line.Material?.MainTexture));
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    // ---- targets ----
+
+    private void EnsureTarget(int width, int height, int quality)
+    {
+        var scale = _resolutionScale[Math.Clamp(quality, 0, _resolutionScale.Length - 1)];
+        var w = Math.Max(160, (int)(width * scale));
+        var h = Math.Max(90, (int)(height * scale));
+        if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Alpha rising towards the corners; drawn in black over the picture.</summary>
+    private static Texture2D MakeVignette()
+    {
+        const int size = 128;
+        var rgba = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var dx = (x + 0.5f) / size * 2f - 1f;
+            var dy = (y + 0.5f) / size * 2f - 1f;
+            var r = MathF.Sqrt(dx * dx * 0.8f + dy * dy);
+            var a = TextureNoise.SmoothStep(0.45f, 1.35f, r);
+            var i = (y * size + x) * 4;
+            rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+            rgba[i + 3] = (byte)(a * 255f);
+        }
+        Texture2D tex;
+        fixed (byte* data = rgba)
+        {
+            tex = Raylib.LoadTextureFromImage(new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        _static.Dispose();
+        _sky.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        if (_vignette.Id != 0) Raylib.UnloadTexture(_vignette);
+        // The material's maps were made by Raylib; its textures belong to the texture cache.
+        Raylib.MemFree(_material.Maps);
+        _shader.Dispose();
+    }
+}
+
+/// <summary>One mesh to draw this frame.</summary>
+internal struct DrawItem
+{
+    public Material Material;
+    public GpuMesh Mesh;
+    public Matrix4x4 Model;
+    public Vector3 Scale;
+    public Bounds Bounds;
+    public float Distance;
+    public bool Baked;
+}
+
+/// <summary>A reusable, growable list of draws with in-place sorting.</summary>
+internal sealed class DrawList
+{
+    private static readonly Comparison<DrawItem> NearToFar = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    public DrawItem[] Items = new DrawItem[256];
+    public int Count;
+
+    public void Clear()
+    {
+        // Drop references so destroyed materials and meshes can be collected.
+        Array.Clear(Items, 0, Count);
+        Count = 0;
+    }
+
+    public ref DrawItem Append()
+    {
+        if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+        return ref Items[Count++];
+    }
+
+    // Span sorting with a cached comparison allocates nothing (an IComparer would be wrapped anew each call).
+    public void SortNearToFar() => Items.AsSpan(0, Count).Sort(NearToFar);
+
+    public void SortFarToNear() => Items.AsSpan(0, Count).Sort(FarToNear);
+}

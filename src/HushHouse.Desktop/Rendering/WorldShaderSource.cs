@@ -1,0 +1,133 @@
+namespace HushHouse.Desktop.Rendering;
+
+/// <summary>
+/// The world's lighting shader: per-pixel point lights (each with an optional box it is kept inside),
+/// a dim ambient that is a little stronger from above, a soft highlight on smooth surfaces, emission,
+/// exponential or linear fog, and a touch of noise against banding in the dark.
+/// </summary>
+internal static class WorldShaderSource
+{
+    public const int MaxLights = 12;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texTransform; // xy repeats, zw offset
+        uniform vec4 worldTile;    // xyz object scale, w 1/tile; w = 0 keeps the mesh's own uvs
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec2 uv = vertexTexCoord;
+            if (worldTile.w > 0.0)
+            {
+                // Lay the texture on in metres along the face's main axis (z is mirrored on this side).
+                vec3 p = vertexPosition * worldTile.xyz;
+                vec3 a = abs(vertexNormal);
+                if (a.x >= a.y && a.x >= a.z) uv = vec2(vertexNormal.x >= 0.0 ? -p.z : p.z, p.y);
+                else if (a.y >= a.z) uv = vec2(vertexNormal.y >= 0.0 ? p.x : -p.x, -p.z);
+                else uv = vec2(vertexNormal.z >= 0.0 ? p.x : -p.x, p.y);
+                uv *= worldTile.w;
+            }
+            fragTexCoord = uv * texTransform.xy + texTransform.zw;
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        #define MAX_LIGHTS 12
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;
+        uniform sampler2D emissionMap;
+        uniform vec4 colDiffuse;
+
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams; // x mode (0 off, 1 exp, 2 exp squared, 3 linear), y density, z start, w end
+        uniform vec4 surface;   // x unlit, y smoothness, z emission map in use, w exposure
+        uniform vec3 emission;
+
+        uniform int lightCount;
+        uniform vec3 lightPos[MAX_LIGHTS];
+        uniform vec3 lightColor[MAX_LIGHTS];
+        uniform float lightRange[MAX_LIGHTS];
+        uniform vec3 lightMin[MAX_LIGHTS];
+        uniform vec3 lightMax[MAX_LIGHTS];
+
+        out vec4 finalColor;
+
+        float fogAmount(float d)
+        {
+            if (fogParams.x < 0.5) return 0.0;
+            if (fogParams.x < 1.5) return 1.0 - exp(-fogParams.y * d);
+            if (fogParams.x < 2.5) { float k = fogParams.y * d; return 1.0 - exp(-k * k); }
+            return clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 1e-4), 0.0, 1.0);
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 color;
+            if (surface.x > 0.5)
+            {
+                color = albedo.rgb;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 v = normalize(viewPos - fragPosition);
+                vec3 diffuse = ambient * (0.7 + 0.3 * n.y);
+                vec3 specular = vec3(0.0);
+                float shininess = mix(8.0, 80.0, surface.y);
+                for (int i = 0; i < MAX_LIGHTS; i++)
+                {
+                    if (i >= lightCount) break;
+                    vec3 d = lightPos[i] - fragPosition;
+                    float r2 = lightRange[i] * lightRange[i];
+                    float d2 = dot(d, d);
+                    if (d2 >= r2) continue;
+                    vec3 outside = max(max(lightMin[i] - fragPosition, fragPosition - lightMax[i]), vec3(0.0));
+                    float keep = 1.0 - clamp(length(outside) * 5.0, 0.0, 1.0);
+                    if (keep <= 0.0) continue;
+                    vec3 l = d * inversesqrt(max(d2, 1e-6));
+                    float q = d2 / r2;
+                    float window = 1.0 - q;
+                    float att = window * window / (1.0 + 10.0 * q) * keep;
+                    float ndl = dot(n, l);
+                    if (ndl <= 0.0) continue;
+                    diffuse += lightColor[i] * (ndl * att);
+                    vec3 h = normalize(l + v);
+                    specular += lightColor[i] * (pow(max(dot(n, h), 0.0), shininess) * att * surface.y);
+                }
+                color = albedo.rgb * diffuse + specular * 0.6;
+            }
+            vec3 glow = emission;
+            if (surface.z > 0.5) glow *= texture(emissionMap, fragTexCoord).rgb;
+            color = (color + glow) * surface.w;
+            color = mix(color, fogColor, fogAmount(length(viewPos - fragPosition)));
+            float grain = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
+            finalColor = vec4(color + (grain - 0.5) / 255.0, albedo.a);
+        }
+        """;
+}
