@@ -1,108 +1,37 @@
+using System.Numerics;
+
 namespace HushHouse.Engine.Navigation;
 
 /// <summary>
-/// Builds a <see cref="NavGrid"/> from a world: every floor found under a cell's centre where the agent's
-/// body fits becomes a node; neighbouring nodes within the climb limit link up; patches smaller than the
-/// minimum are dropped.
+/// Builds a <see cref="NavGrid"/> from a world. Every floor found under a cell's centre is a candidate;
+/// it becomes a node where the agent's body fits above it and no drop is closer than the agent's radius
+/// (so agents keep off ledges, stairwell edges and the open sides of stairs). Neighbouring nodes within
+/// the climb limit link up; patches smaller than the minimum are dropped.
 /// </summary>
 public static class NavGridBuilder
 {
-    public static NavGrid Build(INavWorldQuery world, NavBuildSettings settings)
+    /// <summary>Floors of the columns in column order, lowest first within a column.</summary>
+    private sealed class Nodes
     {
-        ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(settings);
-        settings.Validate();
+        public required int[] ColumnStart;
+        public required int[] X;
+        public required int[] Z;
+        public required float[] Y;
 
-        var cs = settings.CellSize;
-        System.Numerics.Vector3 min, max;
-        if (settings.Area is { } area)
+        public int Count => Y.Length;
+
+        /// <summary>The floor of the next column in a straight direction nearest in height, within the climb.</summary>
+        public int Nearest(int node, int dir, int width, int depth, float climb)
         {
-            min = area.Min;
-            max = area.Max;
-        }
-        else if (!world.TryGetBounds(out min, out max))
-        {
-            return Empty(cs, settings.MaxClimb);
-        }
-
-        // Columns sit on a lattice anchored at the world origin, so the same layout always gives the same cells.
-        var originX = MathF.Floor(min.X / cs) * cs;
-        var originZ = MathF.Floor(min.Z / cs) * cs;
-        var width = Math.Max(1, (int)MathF.Ceiling((max.X - originX) / cs - 1e-4f));
-        var depth = Math.Max(1, (int)MathF.Ceiling((max.Z - originZ) / cs - 1e-4f));
-        var top = max.Y + settings.AgentHeight + 0.1f;
-        var bottom = min.Y - 0.1f;
-
-        var columns = width * depth;
-        var columnStart = new int[columns + 1];
-        var nodeX = new List<int>(columns);
-        var nodeZ = new List<int>(columns);
-        var nodeY = new List<float>(columns);
-        Span<float> floors = stackalloc float[settings.MaxLevelsPerColumn];
-
-        for (var j = 0; j < depth; j++)
-        {
-            var z = originZ + (j + 0.5f) * cs;
-            for (var i = 0; i < width; i++)
-            {
-                var x = originX + (i + 0.5f) * cs;
-                columnStart[j * width + i] = nodeY.Count;
-                var count = world.FindFloors(x, z, top, bottom, floors);
-                // Highest first from the world; stored lowest first.
-                for (var k = count - 1; k >= 0; k--)
-                {
-                    var h = floors[k];
-                    if (h < min.Y - 1e-3f || h > max.Y + 1e-3f) continue;
-                    if (!world.IsFree(x, z, h + settings.MaxClimb, h + settings.AgentHeight, settings.AgentRadius)) continue;
-                    nodeX.Add(i);
-                    nodeZ.Add(j);
-                    nodeY.Add(h);
-                }
-            }
-        }
-        columnStart[columns] = nodeY.Count;
-
-        var ny = nodeY.ToArray();
-        var nx = nodeX.ToArray();
-        var nz = nodeZ.ToArray();
-        var links = LinkNodes(width, depth, columnStart, nx, nz, ny, settings.MaxClimb);
-        var region = new int[ny.Length];
-        var regionCount = LabelRegions(links, region, out var sizes);
-
-        if (settings.MinRegionCells > 1)
-        {
-            var keep = new bool[regionCount];
-            var dropped = 0;
-            for (var r = 0; r < regionCount; r++)
-                if (sizes[r] >= settings.MinRegionCells) keep[r] = true;
-                else dropped++;
-            if (dropped > 0)
-                return Compact(originX, originZ, cs, width, depth, settings.MaxClimb, columnStart, nx, nz, ny, links, region, keep);
-        }
-        return new NavGrid(originX, originZ, cs, width, depth, settings.MaxClimb, columnStart, nx, nz, ny, links, region, regionCount);
-    }
-
-    private static NavGrid Empty(float cs, float climb) =>
-        new(0f, 0f, cs, 1, 1, climb, new int[2], [], [], [], [], [], 0);
-
-    /// <summary>Straight links between mutually nearest floors within the climb; diagonals where both straight ways agree.</summary>
-    private static int[] LinkNodes(int width, int depth, int[] columnStart, int[] nx, int[] nz, float[] ny, float climb)
-    {
-        var n = ny.Length;
-        var links = new int[n * NavGrid.Directions];
-        Array.Fill(links, NavGrid.None);
-
-        int Nearest(int node, int dir)
-        {
-            var i = nx[node] + NavGrid.Dx[dir];
-            var j = nz[node] + NavGrid.Dz[dir];
+            var i = X[node] + NavGrid.Dx[dir];
+            var j = Z[node] + NavGrid.Dz[dir];
             if (i < 0 || j < 0 || i >= width || j >= depth) return NavGrid.None;
             var c = j * width + i;
             var best = NavGrid.None;
             var bestGap = climb + 1e-4f;
-            for (var m = columnStart[c]; m < columnStart[c + 1]; m++)
+            for (var m = ColumnStart[c]; m < ColumnStart[c + 1]; m++)
             {
-                var gap = MathF.Abs(ny[m] - ny[node]);
+                var gap = MathF.Abs(Y[m] - Y[node]);
                 if (gap < bestGap)
                 {
                     best = m;
@@ -112,12 +41,165 @@ public static class NavGridBuilder
             return best;
         }
 
+        /// <summary>The floors marked to keep, in the same order; <paramref name="remap"/> gives each old node's new index.</summary>
+        public Nodes Keep(bool[] keep, out int[] remap)
+        {
+            remap = new int[Count];
+            var kept = 0;
+            for (var a = 0; a < Count; a++) remap[a] = keep[a] ? kept++ : NavGrid.None;
+            var result = new Nodes { ColumnStart = new int[ColumnStart.Length], X = new int[kept], Z = new int[kept], Y = new float[kept] };
+            var next = 0;
+            for (var c = 0; c + 1 < ColumnStart.Length; c++)
+            {
+                result.ColumnStart[c] = next;
+                for (var a = ColumnStart[c]; a < ColumnStart[c + 1]; a++)
+                {
+                    if (!keep[a]) continue;
+                    result.X[next] = X[a];
+                    result.Z[next] = Z[a];
+                    result.Y[next] = Y[a];
+                    next++;
+                }
+            }
+            result.ColumnStart[^1] = next;
+            return result;
+        }
+    }
+
+    public static NavGrid Build(INavWorldQuery world, NavBuildSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(settings);
+        settings.Validate();
+
+        var cs = settings.CellSize;
+        var climb = settings.MaxClimb;
+        Vector3 min, max;
+        if (settings.Area is { } area)
+        {
+            min = area.Min;
+            max = area.Max;
+        }
+        else if (!world.TryGetBounds(out min, out max))
+        {
+            return new NavGrid(0f, 0f, cs, 1, 1, climb, new int[2], [], [], [], [], [], 0);
+        }
+
+        // Columns sit on a lattice anchored at the world origin, so the same layout always gives the same cells.
+        var originX = MathF.Floor(min.X / cs) * cs;
+        var originZ = MathF.Floor(min.Z / cs) * cs;
+        var width = Math.Max(1, (int)MathF.Ceiling((max.X - originX) / cs - 1e-4f));
+        var depth = Math.Max(1, (int)MathF.Ceiling((max.Z - originZ) / cs - 1e-4f));
+
+        var candidates = FindCandidates(world, settings, min, max, originX, originZ, width, depth, out var free);
+        var standing = KeepOffLedges(candidates, free, width, depth, settings);
+        var nodes = candidates.Keep(standing, out _);
+
+        var links = LinkNodes(nodes, width, depth, climb);
+        var region = new int[nodes.Count];
+        var regionCount = LabelRegions(links, region, out var sizes);
+
+        if (settings.MinRegionCells > 1)
+        {
+            var keepRegion = new bool[regionCount];
+            var dropped = 0;
+            for (var r = 0; r < regionCount; r++)
+                if (sizes[r] >= settings.MinRegionCells) keepRegion[r] = true;
+                else dropped++;
+            if (dropped > 0)
+            {
+                var keep = new bool[nodes.Count];
+                for (var a = 0; a < nodes.Count; a++) keep[a] = keepRegion[region[a]];
+                nodes = nodes.Keep(keep, out _);
+                links = LinkNodes(nodes, width, depth, climb);
+                region = new int[nodes.Count];
+                regionCount = LabelRegions(links, region, out _);
+            }
+        }
+        return new NavGrid(originX, originZ, cs, width, depth, climb, nodes.ColumnStart, nodes.X, nodes.Z, nodes.Y, links, region, regionCount);
+    }
+
+    /// <summary>Every floor in the area, and whether the agent's body fits above it.</summary>
+    private static Nodes FindCandidates(INavWorldQuery world, NavBuildSettings settings, Vector3 min, Vector3 max,
+        float originX, float originZ, int width, int depth, out bool[] free)
+    {
+        var cs = settings.CellSize;
+        var top = max.Y + settings.AgentHeight + 0.1f;
+        var bottom = min.Y - 0.1f;
+        var columns = width * depth;
+        var columnStart = new int[columns + 1];
+        var xs = new List<int>(columns);
+        var zs = new List<int>(columns);
+        var ys = new List<float>(columns);
+        var fits = new List<bool>(columns);
+        Span<float> floors = stackalloc float[settings.MaxLevelsPerColumn];
+
+        for (var j = 0; j < depth; j++)
+        {
+            var z = originZ + (j + 0.5f) * cs;
+            for (var i = 0; i < width; i++)
+            {
+                var x = originX + (i + 0.5f) * cs;
+                columnStart[j * width + i] = ys.Count;
+                var count = world.FindFloors(x, z, top, bottom, floors);
+                // Highest first from the world; stored lowest first.
+                for (var k = count - 1; k >= 0; k--)
+                {
+                    var h = floors[k];
+                    if (h < min.Y - 1e-3f || h > max.Y + 1e-3f) continue;
+                    xs.Add(i);
+                    zs.Add(j);
+                    ys.Add(h);
+                    fits.Add(world.IsFree(x, z, h + settings.MaxClimb, h + settings.AgentHeight, settings.AgentRadius));
+                }
+            }
+        }
+        columnStart[columns] = ys.Count;
+        free = fits.ToArray();
+        return new Nodes { ColumnStart = columnStart, X = xs.ToArray(), Z = zs.ToArray(), Y = ys.ToArray() };
+    }
+
+    /// <summary>
+    /// Where the agent fits and no drop is nearer than its radius. A drop is a straight neighbour column with
+    /// no floor within the climb at all; a wall is not a drop (the floor goes on beside it, only blocked).
+    /// </summary>
+    private static bool[] KeepOffLedges(Nodes candidates, bool[] free, int width, int depth, NavBuildSettings settings)
+    {
+        var keep = new bool[candidates.Count];
+        var cs = settings.CellSize;
+        for (var a = 0; a < candidates.Count; a++)
+        {
+            if (!free[a]) continue;
+            keep[a] = true;
+            for (var dir = 0; dir < 4 && keep[a]; dir++)
+            {
+                // The far edge of the m-th cell out lies (m + 1/2) cells from this cell's centre.
+                var at = a;
+                for (var m = 0; (m + 0.5f) * cs < settings.AgentRadius - 1e-4f; m++)
+                {
+                    at = candidates.Nearest(at, dir, width, depth, settings.MaxClimb);
+                    if (at >= 0) continue;
+                    keep[a] = false;
+                    break;
+                }
+            }
+        }
+        return keep;
+    }
+
+    /// <summary>Straight links between mutually nearest floors within the climb; diagonals where both straight ways agree.</summary>
+    private static int[] LinkNodes(Nodes nodes, int width, int depth, float climb)
+    {
+        var n = nodes.Count;
+        var links = new int[n * NavGrid.Directions];
+        Array.Fill(links, NavGrid.None);
+
         for (var a = 0; a < n; a++)
         {
             for (var dir = 0; dir < 2; dir++)
             {
-                var b = Nearest(a, dir);
-                if (b < 0 || Nearest(b, dir + 2) != a) continue;
+                var b = nodes.Nearest(a, dir, width, depth, climb);
+                if (b < 0 || nodes.Nearest(b, dir + 2, width, depth, climb) != a) continue;
                 links[a * NavGrid.Directions + dir] = b;
                 links[b * NavGrid.Directions + dir + 2] = a;
             }
@@ -132,7 +214,7 @@ public static class NavGridBuilder
                 if (viaX < 0 || viaZ < 0) continue;
                 var corner = links[viaX * NavGrid.Directions + NavGrid.StraightZ[d]];
                 if (corner < 0 || corner != links[viaZ * NavGrid.Directions + NavGrid.StraightX[d]]) continue;
-                if (MathF.Abs(ny[corner] - ny[a]) > climb + 1e-4f) continue;
+                if (MathF.Abs(nodes.Y[corner] - nodes.Y[a]) > climb + 1e-4f) continue;
                 links[a * NavGrid.Directions + d] = corner;
             }
         }
@@ -167,50 +249,5 @@ public static class NavGridBuilder
             count++;
         }
         return count;
-    }
-
-    private static NavGrid Compact(float originX, float originZ, float cs, int width, int depth, float climb,
-        int[] columnStart, int[] nx, int[] nz, float[] ny, int[] links, int[] region, bool[] keep)
-    {
-        var remap = new int[ny.Length];
-        var regionRemap = new int[keep.Length];
-        var regions = 0;
-        for (var r = 0; r < keep.Length; r++) regionRemap[r] = keep[r] ? regions++ : -1;
-
-        var kept = 0;
-        for (var a = 0; a < ny.Length; a++) remap[a] = keep[region[a]] ? kept++ : NavGrid.None;
-
-        var newStart = new int[columnStart.Length];
-        var newX = new int[kept];
-        var newZ = new int[kept];
-        var newY = new float[kept];
-        var newRegion = new int[kept];
-        var newLinks = new int[kept * NavGrid.Directions];
-        for (var c = 0; c + 1 < columnStart.Length; c++)
-        {
-            var first = NavGrid.None;
-            for (var a = columnStart[c]; a < columnStart[c + 1] && first < 0; a++) first = remap[a];
-            newStart[c] = first;
-        }
-        newStart[^1] = kept;
-        // Columns with no kept node start where the next one does.
-        for (var c = columnStart.Length - 2; c >= 0; c--)
-            if (newStart[c] < 0) newStart[c] = newStart[c + 1];
-
-        for (var a = 0; a < ny.Length; a++)
-        {
-            var m = remap[a];
-            if (m < 0) continue;
-            newX[m] = nx[a];
-            newZ[m] = nz[a];
-            newY[m] = ny[a];
-            newRegion[m] = regionRemap[region[a]];
-            for (var d = 0; d < NavGrid.Directions; d++)
-            {
-                var b = links[a * NavGrid.Directions + d];
-                newLinks[m * NavGrid.Directions + d] = b < 0 ? NavGrid.None : remap[b];
-            }
-        }
-        return new NavGrid(originX, originZ, cs, width, depth, climb, newStart, newX, newZ, newY, newLinks, newRegion, regions);
     }
 }
