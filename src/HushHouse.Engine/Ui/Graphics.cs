@@ -33,6 +33,9 @@ public sealed class Image : UiGraphic
 
     /// <summary>Rounded corners, as a fraction of the shorter side (0 square, 1 pill).</summary>
     public float Roundness;
+
+    /// <summary>Optional effect settings: "_Width" and "_TimeController" draw a shine band sweeping across.</summary>
+    public Rendering.Material? Material;
 }
 
 public enum TextAlign { Left, Center, Right }
