@@ -32,7 +32,10 @@ internal sealed class UiRenderer : IDisposable
             var r = new Rectangle(s.X, s.Y, s.Width, s.Height);
             switch (g)
             {
-                case Image image: DrawImage(image, r, color.ToRaylib()); break;
+                case Image image:
+                    DrawImage(image, r, color.ToRaylib());
+                    if (image.Material is { } effect) DrawShine(effect, r, color.A);
+                    break;
                 case Label label: DrawLabel(label, r, scale, color.ToRaylib()); break;
             }
         }
@@ -63,6 +66,25 @@ internal sealed class UiRenderer : IDisposable
         if (rect.Width < 0.5f || rect.Height < 0.5f) return;
         if (image.Roundness > 0f) Raylib.DrawRectangleRounded(rect, Math.Clamp(image.Roundness, 0f, 1f), RoundSegments, color);
         else Raylib.DrawRectangleRec(rect, color);
+    }
+
+    /// <summary>
+    /// The shine effect: a soft band of light whose width is "_Width" (a share of the image's width)
+    /// and whose place across the image is "_TimeController" (0 the left edge, 1 the right).
+    /// </summary>
+    private static void DrawShine(HushHouse.Engine.Rendering.Material effect, Rectangle r, float alpha)
+    {
+        var width = effect.GetFloat("_Width");
+        if (width <= 0f) return;
+        var bandWidth = width * r.Width;
+        var centre = r.X + effect.GetFloat("_TimeController") * (r.Width + bandWidth) - bandWidth / 2f;
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        var glow = new Color((byte)255, (byte)244, (byte)214, (byte)(110 * Math.Clamp(alpha, 0f, 1f)));
+        var clear = glow with { A = 0 };
+        // Two gradients meeting at the band's middle: bright there, fading to nothing at its edges.
+        Raylib.DrawRectangleGradientH((int)(centre - bandWidth / 2f), (int)r.Y, (int)(bandWidth / 2f), (int)r.Height, clear, glow);
+        Raylib.DrawRectangleGradientH((int)centre, (int)r.Y, (int)(bandWidth / 2f), (int)r.Height, glow, clear);
+        Raylib.EndScissorMode();
     }
 
     /// <summary>The part of the rectangle a fill shows: from the left, or from the bottom.</summary>
