@@ -255,7 +255,17 @@ public sealed class NavAgent : Component
             _status = NavPathStatus.Invalid;
             return;
         }
-        _status = finder.FindPath(Feet, _destination, Engine.Navigation.PathEndRadius, _corners);
+        var nav = Engine.Navigation;
+        if (_node >= 0 && _gridVersion == nav.GridVersion)
+        {
+            var feet = Feet;
+            var grid = nav.Current!;
+            _status = finder.FindPath(_node, new Vector3(feet.X, grid.SampleHeight(_node, feet.X, feet.Z), feet.Z), _destination, nav.PathEndRadius, _corners);
+        }
+        else
+        {
+            _status = finder.FindPath(Feet, _destination, nav.PathEndRadius, _corners);
+        }
         _hasPath = _status != NavPathStatus.Invalid && _corners.Count > 0;
         _nextCorner = Math.Min(1, _corners.Count - 1);
         if (!_hasPath) _corners.Clear();

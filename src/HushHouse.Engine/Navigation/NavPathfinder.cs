@@ -63,9 +63,18 @@ internal sealed class NavPathfinder
     public NavPathStatus FindPath(Vector3 from, Vector3 to, float endRadius, List<Vector3> corners)
     {
         corners.Clear();
-        var grid = _grid;
-        if (!grid.SamplePosition(from, endRadius, out var startPoint, out var start)) return NavPathStatus.Invalid;
+        if (!_grid.SamplePosition(from, endRadius, out var startPoint, out var start)) return NavPathStatus.Invalid;
+        return FindPath(start, startPoint, to, endRadius, corners);
+    }
 
+    /// <summary>
+    /// A path from a point known to lie in <paramref name="start"/>'s cell (an agent's own place): the
+    /// first leg leaves from that very point, so an agent walks exactly the lines that were checked.
+    /// </summary>
+    public NavPathStatus FindPath(int start, Vector3 startPoint, Vector3 to, float endRadius, List<Vector3> corners)
+    {
+        corners.Clear();
+        var grid = _grid;
         var status = NavPathStatus.Complete;
         if (!grid.SamplePosition(to, endRadius, out var goalPoint, out var goal) || grid.Region[goal] != grid.Region[start])
         {

@@ -87,6 +87,43 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Sent_to_one_random_spot_after_another_about_both_floors_the_agent_always_gets_there()
+    {
+        using var s = new NavScene(NavFixtures.TwoStoreys(), new Vector3(-4, 0, -2));
+        var agent = s.Agent;
+        agent.Speed = 6f;
+        var grid = s.Engine.Navigation.Grid!;
+        var random = new Random(7);
+
+        for (var trip = 0; trip < 25; trip++)
+        {
+            var goal = grid.NodePosition(random.Next(grid.NodeCount)) + new Vector3((float)random.NextDouble() * 0.2f - 0.1f, 0, 0);
+            Assert.True(grid.SamplePosition(goal, 0.2f, out goal));
+            agent.SetDestination(goal);
+            s.UntilArrived(30f);
+
+            Assert.True(Vector3.Distance(goal, s.Position) < 1e-3f, $"trip {trip}: stuck at {s.Position} on the way to {goal}");
+        }
+    }
+
+    [Fact]
+    public void Chasing_a_point_that_moves_every_frame_the_agent_catches_up_with_it()
+    {
+        using var s = new NavScene(NavFixtures.TwoStoreys(), new Vector3(-4, 0, -2));
+        var agent = s.Agent;
+        var target = Vector3.Zero;
+        for (var f = 0; f < 900; f++)
+        {
+            var a = f * 0.01f; // the point circles the upper floor at 0.9 m/s
+            target = new Vector3(3.5f + MathF.Sin(a) * 1.5f, 3f, 2f + MathF.Cos(a) * 1.5f);
+            agent.SetDestination(target);
+            s.Frames(1);
+        }
+
+        Assert.True(Vector3.Distance(target, s.Position) < 0.1f, $"{s.Position} vs {target}");
+    }
+
+    [Fact]
     public void Told_to_go_down_a_drop_the_agent_walks_to_the_edge_and_stays_on_top()
     {
         using var s = new NavScene(NavFixtures.Platform(1f), new Vector3(0, 1, 0));
