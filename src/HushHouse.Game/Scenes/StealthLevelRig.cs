@@ -11,6 +11,7 @@ using HushHouse.Game.Level;
 using HushHouse.Game.Player;
 using HushHouse.Game.Session;
 using HushHouse.Game.World;
+using HushHouse.Game.World.Placement;
 
 namespace HushHouse.Game.Scenes;
 
@@ -41,12 +42,13 @@ public static class StealthLevelRig
         enemyObject.Tag = Tags.Enemy;
         enemyObject.Layer = GameLayers.Enemy;
         enemyObject.Transform.EulerAngles = new Vector3(0, spawnYaw, 0);
-        var enemy = enemyObject.AddComponent(new Enemy.Enemy());
+        var enemy = Enemy.EnemyBuilder.Build(scene, enemyObject, player);
 
         var hud = StealthHud.Build(scene, StartingLives);
         player.imageStand = hud.StandIcon;
         player.imageCrouch = hud.CrouchIcon;
         player.imageExitHidePlace = hud.UnhideIcon;
+        var reach = PlayerReach.Attach(player, hud.InteractIcon, hud.DropIcon, enemyObject);
 
         var music = scene.Create("Music");
         var danger = music.AddComponent(new AudioSource { Clip = sounds.DangerDrone, Loop = true, PlayOnAwake = true });
@@ -83,6 +85,7 @@ public static class StealthLevelRig
         hud.PausePanel.AddComponent(new AiHandler { Enemy = enemy });
 
         WireControls(hud, session, tasks, saves);
+        DoorPlacement.Place(scene, reach);
         return session;
     }
 
