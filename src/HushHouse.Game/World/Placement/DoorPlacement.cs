@@ -22,7 +22,7 @@ public static class DoorPlacement
 
     /// <summary>Planks sit just proud of the door frame's casing, in two layers so one falls past the next.</summary>
     public const float PlankStandOff = 0.14f;
-    public const float PlankLayerStep = 0.035f;
+    public const float PlankLayerStep = 0.05f;
     public const float PlankOverhang = 0.16f;
 
     /// <summary>What was placed, for the caller to wire.</summary>
