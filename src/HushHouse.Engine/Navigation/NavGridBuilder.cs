@@ -142,11 +142,14 @@ public static class NavGridBuilder
                 var x = originX + (i + 0.5f) * cs;
                 columnStart[j * width + i] = ys.Count;
                 var count = world.FindFloors(x, z, top, bottom, floors);
-                // Highest first from the world; stored lowest first.
+                // Highest first from the world; stored lowest first. Floors within a climb of the one above
+                // them are that same floor seen twice (a column on the edge between two treads): the feet
+                // stand on the higher one.
                 for (var k = count - 1; k >= 0; k--)
                 {
                     var h = floors[k];
                     if (h < min.Y - 1e-3f || h > max.Y + 1e-3f) continue;
+                    if (k > 0 && floors[k - 1] - h <= settings.MaxClimb + 1e-4f) continue;
                     xs.Add(i);
                     zs.Add(j);
                     ys.Add(h);

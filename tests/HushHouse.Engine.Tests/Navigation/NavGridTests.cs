@@ -94,6 +94,18 @@ public class NavGridTests
     }
 
     [Fact]
+    public void Stairs_whose_step_edges_fall_on_cell_centres_still_join_the_floors()
+    {
+        // Cells of 1/4 m from the origin have their centres at 1/8 + k/4; so do these step edges, exactly,
+        // so each edge column meets two treads at once.
+        var world = new BoxWorld().Floor(-2, 2, -2, 0.125f).Floor(-2, 2, 3.125f, 5, top: 2.4f)
+            .StairsUpZ(-1, 1, 0.125f, 12, 0.25f, 0f, 2.4f);
+        var grid = NavFixtures.Build(world, new NavBuildSettings { CellSize = 0.25f, AgentRadius = 0.3f, MaxClimb = 0.35f });
+
+        Assert.Equal(1, grid.RegionCount);
+    }
+
+    [Fact]
     public void Small_patches_can_be_dropped()
     {
         var world = NavFixtures.Platform(1f);
