@@ -330,7 +330,7 @@ public static class LayoutParser
 
         public float? OptNullable(string key) => Has(key) ? Number(key) : null;
 
-        public float Positive(string key) => CheckPositive(key, Number(key));
+        public float Positive(string key) => Has(key) ? CheckPositive(key, Number(key)) : Number(key);
 
         public float Positive(string key, float fallback) => Has(key) ? CheckPositive(key, Number(key)) : fallback;
 

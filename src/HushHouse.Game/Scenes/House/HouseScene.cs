@@ -1,0 +1,197 @@
+using System.Numerics;
+using HushHouse.Engine.Navigation;
+using HushHouse.Engine.Objects;
+using HushHouse.Engine.Physics;
+using HushHouse.Engine.Rendering;
+using HushHouse.Engine.Scenes;
+using HushHouse.Game.Core;
+using PhysicsBounds = HushHouse.Engine.Physics.Bounds;
+using RenderBounds = HushHouse.Engine.Rendering.Bounds;
+
+namespace HushHouse.Game.Scenes.House;
+
+/// <summary>
+/// Builds the house into a scene from its geometry: one object per block (drawn, and solid on
+/// <see cref="GameLayers.World"/> unless it is trim), furniture from primitives, door frames with a
+/// "DoorPlace_DoorNN" object at each hinge, lamps, named markers, the inactive level holders, the
+/// walkable area and the night-time look.
+/// </summary>
+public static class HouseScene
+{
+    public const string RootName = "House";
+    public const string MarkersName = "Markers";
+    public const string LevelsName = "Levels";
+
+    /// <summary>The "GamePlay" scene: the house, then the player, the resident and the session around it.</summary>
+    public static void BuildGamePlay(Scene scene)
+    {
+        Build(scene);
+        StealthLevelRig.Build(scene);
+    }
+
+    /// <summary>The house alone, from the shipped layout.</summary>
+    public static void Build(Scene scene) => Build(scene, HouseLayoutData.Geometry);
+
+    public static GameObject Build(Scene scene, HouseGeometry house)
+    {
+        var engine = scene.Engine;
+        var materials = HouseMaterials.Load(engine.Graphics, house.Materials, engine.Log);
+        var root = scene.Create(RootName);
+        root.AddComponent(new HouseData { Geometry = house });
+
+        var rooms = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        var roomsRoot = root.CreateChild("Rooms");
+        foreach (var r in house.Rooms) rooms[r.Name] = roomsRoot.CreateChild(r.Name);
+
+        foreach (var box in house.Boxes) AddBox(rooms[box.Room], box.Name, box, materials);
+        AddDoorways(root, house, materials);
+        foreach (var item in house.Furniture) AddFurniture(rooms[item.Room], item, materials);
+        AddLights(root, house);
+        AddMarkers(root, house);
+        AddLevelHolders(scene);
+        AddWalkableArea(root, house);
+        AddNightLook(scene);
+        return root;
+    }
+
+    /// <summary>The walkable area's settings: the resident's body, doors left out so doorways stay open.</summary>
+    public static NavBuildSettings WalkableSettings(HouseGeometry house)
+    {
+        // The top stays below the roof, which is no floor.
+        var min = new Vector3(house.Rooms.Min(r => r.X0), house.Rooms.Min(r => r.Level) - 0.5f, house.Rooms.Min(r => r.Z0));
+        var max = new Vector3(house.Rooms.Max(r => r.X1), house.Rooms.Max(r => r.Level + r.Height) - 0.1f, house.Rooms.Max(r => r.Z1));
+        return new NavBuildSettings
+        {
+            // Column centres fall on odd multiples of 5 mm, never on a plan coordinate written to two decimals:
+            // a column exactly on the face between two stair steps would see both (or neither) and break the flight.
+            CellSize = 0.19f,
+            AgentRadius = 0.25f,
+            AgentHeight = 1.8f,
+            MaxClimb = 0.35f,
+            IgnoredLayers = LayerMask.Of(GameLayers.Door, GameLayers.Player, GameLayers.Enemy, GameLayers.Interactable),
+            Area = new PhysicsBounds(min, max),
+            // Bed, table and sofa tops are islands no one walks to; the house itself is one large area.
+            MinRegionCells = 100,
+        };
+    }
+
+    private static void AddBox(GameObject parent, string name, SolidBox box, Dictionary<string, Material> materials)
+    {
+        var go = parent.CreateChild(name, box.Centre);
+        go.Layer = GameLayers.World;
+        go.Transform.LocalScale = box.Size;
+        if (box.Yaw != 0) go.Transform.LocalEulerAngles = new Vector3(0, box.Yaw, 0);
+        go.AddComponent(new MeshRenderer { Primitive = PrimitiveType.Cube, Material = materials[box.Material], Static = (box.Flags & BoxFlags.Static) != 0 });
+        if ((box.Flags & BoxFlags.Collides) != 0) go.AddComponent(new BoxCollider());
+    }
+
+    private static void AddDoorways(GameObject root, HouseGeometry house, Dictionary<string, Material> materials)
+    {
+        var doors = root.CreateChild("Doorways");
+        foreach (var d in house.Doorways)
+        {
+            var holder = doors.CreateChild(d.Name, d.Centre);
+            foreach (var piece in d.Frame)
+                AddBox(holder, piece.Name, piece with { Centre = piece.Centre - d.Centre }, materials);
+            if (!d.HasDoor) continue;
+            // The door itself comes later: it hangs from this object, which sits on the hinge and faces from the first room into the second.
+            var place = holder.CreateChild(HouseMarkers.DoorPlace(d.Name), d.Hinge - d.Centre);
+            place.Transform.LocalEulerAngles = new Vector3(0, d.Yaw, 0);
+        }
+    }
+
+    private static void AddFurniture(GameObject room, FurnitureItem item, Dictionary<string, Material> materials)
+    {
+        var go = room.CreateChild(item.Name, item.Position - room.Transform.Position);
+        go.Layer = GameLayers.World;
+        go.Transform.LocalEulerAngles = new Vector3(0, item.Yaw, 0);
+
+        var groups = new Dictionary<string, (GameObject Object, Vector3 Pivot)>(StringComparer.Ordinal);
+        foreach (var g in item.Groups)
+            groups[g.Name] = (go.CreateChild(g.Name, g.Pivot), g.Pivot);
+
+        foreach (var part in item.Parts)
+        {
+            var (parent, pivot, moves) = part.Group is not null && groups.TryGetValue(part.Group, out var g)
+                ? (g.Object, g.Pivot, true)
+                : (go, Vector3.Zero, false);
+            var p = parent.CreateChild(part.Name, part.Centre - pivot);
+            if (part.Euler != Vector3.Zero) p.Transform.LocalEulerAngles = part.Euler;
+            p.Transform.LocalScale = part.Shape == PartShape.Cylinder ? new Vector3(part.Size.X, part.Size.Y * 0.5f, part.Size.Z) : part.Size;
+            if (part.Visible)
+            {
+                p.AddComponent(new MeshRenderer
+                {
+                    Primitive = part.Shape switch { PartShape.Cylinder => PrimitiveType.Cylinder, PartShape.Sphere => PrimitiveType.Sphere, _ => PrimitiveType.Cube },
+                    Material = materials[part.Material],
+                    Static = !moves,
+                });
+            }
+            if (part.Collides)
+            {
+                // The collider spans the part's extent; a cylinder's unit mesh is two high, so its box is too.
+                p.AddComponent(new BoxCollider { Size = part.Shape == PartShape.Cylinder ? new Vector3(1, 2, 1) : Vector3.One });
+            }
+        }
+    }
+
+    private static void AddLights(GameObject root, HouseGeometry house)
+    {
+        var lights = root.CreateChild("Lights");
+        foreach (var l in house.Lights)
+        {
+            var go = lights.CreateChild(l.Name, l.Position);
+            go.AddComponent(new Light
+            {
+                Color = l.Color,
+                Intensity = l.Intensity,
+                Range = l.Range,
+                Flicker = l.Flicker,
+                Confine = new RenderBounds(l.ConfineMin - new Vector3(0.05f), l.ConfineMax + new Vector3(0.05f)),
+            });
+        }
+    }
+
+    private static void AddMarkers(GameObject root, HouseGeometry house)
+    {
+        var markers = root.CreateChild(MarkersName);
+        foreach (var m in house.Markers)
+        {
+            var go = markers.CreateChild(m.Name, m.Position);
+            go.Transform.LocalEulerAngles = new Vector3(0, m.Yaw, 0);
+        }
+    }
+
+    /// <summary>One empty, inactive holder per level; the level being played switches its own on.</summary>
+    private static void AddLevelHolders(Scene scene)
+    {
+        var levels = scene.Create(LevelsName);
+        for (var level = 1; level <= HouseMarkers.LevelCount; level++)
+            levels.CreateChild(HouseMarkers.LevelHolder(level)).SetActive(false);
+    }
+
+    private static void AddWalkableArea(GameObject root, HouseGeometry house) =>
+        root.CreateChild("WalkableArea").AddComponent(new NavSurface { Settings = WalkableSettings(house) });
+
+    private static void AddNightLook(Scene scene) =>
+        scene.Create("RenderSettings").AddComponent(new RenderSettings
+        {
+            AmbientColor = new Color(0.05f, 0.05f, 0.065f),
+            Fog = FogMode.ExponentialSquared,
+            FogColor = new Color(0.012f, 0.012f, 0.016f),
+            FogDensity = 0.085f,
+            Vignette = 0.6f,
+        });
+}
+
+/// <summary>The built house's data on its root object, for whatever needs the plan at run time (levels, hints, tools).</summary>
+public sealed class HouseData : Component
+{
+    public HouseGeometry Geometry { get; set; } = null!;
+
+    public int RoomCount => Geometry.Rooms.Count;
+    public int DoorwayCount => Geometry.Doorways.Count;
+    public int FurnitureCount => Geometry.Furniture.Count;
+    public int LightCount => Geometry.Lights.Count;
+    public int MarkerCount => Geometry.Markers.Count;
+}
