@@ -7,7 +7,8 @@ namespace HushHouse.Desktop.Ui;
 
 /// <summary>
 /// The UI's sprites, drawn procedurally by name (the game ships no image files): "vignette" darkens
-/// the edges, "circle" and "heart" are filled shapes. An unknown name draws the plain rectangle.
+/// the edges, "circle" and "heart" are filled shapes, "arrow" points the way its image is turned (the
+/// image's rotation about z). An unknown name draws the plain rectangle.
 /// </summary>
 internal sealed unsafe class Sprites : IDisposable
 {
@@ -35,6 +36,9 @@ internal sealed unsafe class Sprites : IDisposable
                 return true;
             case "heart":
                 DrawHeart(r, color);
+                return true;
+            case "arrow":
+                DrawArrow(r, color, image.Transform.EulerAngles.Z);
                 return true;
             default:
                 if (_unknownReported.Add(name)) _warn($"UI sprite '{name}' is not known to the renderer; drawn as a plain rectangle.");
@@ -64,6 +68,32 @@ internal sealed unsafe class Sprites : IDisposable
         var dip = top + lobe * 0.38f;
         Raylib.DrawTriangle(new Vector2(r.X + 0.02f * r.Width, dip), new Vector2(r.X + r.Width / 2f, r.Y + r.Height), new Vector2(r.X + 0.98f * r.Width, dip), color);
         Raylib.DrawTriangle(new Vector2(r.X + lobe, top), new Vector2(r.X + r.Width / 2f, dip + lobe), new Vector2(r.X + 3f * lobe, top), color);
+    }
+
+    /// <summary>A broad arrowhead pointing at <paramref name="degrees"/> (counter-clockwise from pointing right, as seen).</summary>
+    private static void DrawArrow(Rectangle r, Color color, float degrees)
+    {
+        var center = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        var radius = MathF.Min(r.Width, r.Height) / 2f;
+        var a = degrees * MathF.PI / 180f;
+        // Screen y grows downward, so "up" on the screen is -y.
+        var dir = new Vector2(MathF.Cos(a), -MathF.Sin(a));
+        var side = new Vector2(-dir.Y, dir.X);
+        var tip = center + dir * radius;
+        var back = center - dir * (radius * 0.55f);
+        var notch = center - dir * (radius * 0.15f);
+        var left = back + side * (radius * 0.8f);
+        var right = back - side * (radius * 0.8f);
+        // Two triangles with a notch at the back; Raylib wants them counter-clockwise on the screen.
+        DrawTriangleAnyWinding(tip, left, notch, color);
+        DrawTriangleAnyWinding(tip, notch, right, color);
+    }
+
+    private static void DrawTriangleAnyWinding(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0f) Raylib.DrawTriangle(a, c, b, color);
+        else Raylib.DrawTriangle(a, b, c, color);
     }
 
     /// <summary>White with alpha rising smoothly from the middle to the edges; tinted when drawn.</summary>
