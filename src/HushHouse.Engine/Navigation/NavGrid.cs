@@ -31,6 +31,10 @@ public sealed class NavGrid
     internal readonly int[] Links;
     internal readonly int[] Region;
 
+    /// <summary>Walking distances from each node to the landmarks (<see cref="NavLandmarks"/>), node by node.</summary>
+    internal float[] LandmarkDistance = [];
+    internal int LandmarkCount;
+
     internal NavGrid(float originX, float originZ, float cellSize, int width, int depth, float maxClimb,
         int[] columnStart, int[] nodeX, int[] nodeZ, float[] nodeY, int[] links, int[] region, int regionCount)
     {
@@ -77,6 +81,9 @@ public sealed class NavGrid
 
     /// <summary>The neighbour of a node in direction 0..7 (+x, +z, -x, -z, then +x+z, -x+z, -x-z, +x-z), or <see cref="None"/>.</summary>
     public int Neighbour(int node, int direction) => Links[node * Directions + direction];
+
+    /// <summary>What one step in a direction costs a path: a cell straight, a cell's diagonal aslant.</summary>
+    internal float StepCost(int direction) => direction < 4 ? CellSize : CellSize * 1.41421356f;
 
     internal float CenterX(int i) => OriginX + (i + 0.5f) * CellSize;
     internal float CenterZ(int j) => OriginZ + (j + 0.5f) * CellSize;

@@ -116,7 +116,9 @@ public static class NavGridBuilder
                 regionCount = LabelRegions(links, region, out _);
             }
         }
-        return new NavGrid(originX, originZ, cs, width, depth, climb, nodes.ColumnStart, nodes.X, nodes.Z, nodes.Y, links, region, regionCount);
+        var grid = new NavGrid(originX, originZ, cs, width, depth, climb, nodes.ColumnStart, nodes.X, nodes.Z, nodes.Y, links, region, regionCount);
+        NavLandmarks.Compute(grid);
+        return grid;
     }
 
     /// <summary>Every floor in the area, and whether the agent's body fits above it.</summary>

@@ -34,6 +34,9 @@ internal sealed class NavPathfinder
     private readonly float[] _heapKey;
     private readonly int[] _chain;
     private readonly float[] _stepCost = new float[NavGrid.Directions];
+    private readonly float[] _goalLandmark;
+    private readonly int[] _landmarkIndex;
+    private int _landmarks;
     private int _heapCount;
     private int _stamp;
 
@@ -49,7 +52,9 @@ internal sealed class NavPathfinder
         _heap = new int[n];
         _heapKey = new float[n];
         _chain = new int[n];
-        for (var d = 0; d < NavGrid.Directions; d++) _stepCost[d] = grid.CellSize * (d < 4 ? 1f : Diagonal);
+        for (var d = 0; d < NavGrid.Directions; d++) _stepCost[d] = grid.StepCost(d);
+        _goalLandmark = new float[grid.LandmarkCount];
+        _landmarkIndex = new int[grid.LandmarkCount];
     }
 
     /// <summary>Nodes taken off the open list by the last search (for measuring).</summary>
@@ -115,6 +120,15 @@ internal sealed class NavPathfinder
         var links = grid.Links;
         int gx = grid.NodeX[goal], gz = grid.NodeZ[goal];
         var expanded = 0;
+        // The landmarks in the goal's area, with the goal's distances to them.
+        _landmarks = 0;
+        for (var l = 0; l < grid.LandmarkCount; l++)
+        {
+            var d = grid.LandmarkDistance[goal * grid.LandmarkCount + l];
+            if (!float.IsFinite(d)) continue;
+            _landmarkIndex[_landmarks] = l;
+            _goalLandmark[_landmarks++] = d;
+        }
 
         _heapCount = 0;
         _seen[start] = _stamp;
@@ -159,14 +173,26 @@ internal sealed class NavPathfinder
         return reached ? Chain(start, goal) : 0;
     }
 
-    /// <summary>Octile distance to the goal's column, a hair over so ties lean towards the goal.</summary>
+    /// <summary>
+    /// The larger of the octile distance to the goal's column and the landmark bound (the walk can be no
+    /// shorter than the difference of distances to any landmark), a hair over so ties lean towards the goal.
+    /// </summary>
     private float Estimate(int n, int gx, int gz)
     {
-        var dx = Math.Abs(_grid.NodeX[n] - gx);
-        var dz = Math.Abs(_grid.NodeZ[n] - gz);
+        var grid = _grid;
+        var dx = Math.Abs(grid.NodeX[n] - gx);
+        var dz = Math.Abs(grid.NodeZ[n] - gz);
         var straight = Math.Abs(dx - dz);
         var diagonal = Math.Min(dx, dz);
-        return (straight + diagonal * Diagonal) * _grid.CellSize * 1.0005f;
+        var h = (straight + diagonal * Diagonal) * grid.CellSize;
+        var row = n * grid.LandmarkCount;
+        var table = grid.LandmarkDistance;
+        for (var k = 0; k < _landmarks; k++)
+        {
+            var bound = MathF.Abs(_goalLandmark[k] - table[row + _landmarkIndex[k]]);
+            if (bound > h) h = bound;
+        }
+        return h * 1.0005f;
     }
 
     /// <summary>Writes the node chain start..goal into the chain buffer; returns its length.</summary>

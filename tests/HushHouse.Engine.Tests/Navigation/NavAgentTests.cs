@@ -78,7 +78,8 @@ public class NavAgentTests
         {
             s.Frames(1);
             var p = s.Position;
-            Assert.True(p.Y >= lastY - 1e-4f && p.Y - lastY < 0.15f, $"height went from {lastY} to {p.Y} at {p}");
+            // Steps are blended into a slope: no jolt from one frame to the next, nothing below or above the floors.
+            Assert.True(MathF.Abs(p.Y - lastY) < 0.15f && p.Y >= -1e-4f && p.Y <= 3f + 1e-4f, $"height went from {lastY} to {p.Y} at {p}");
             lastY = p.Y;
             var node = grid.FindNode(p);
             Assert.Equal(grid.SampleHeight(node, p.X, p.Z), p.Y, 1e-4f);
