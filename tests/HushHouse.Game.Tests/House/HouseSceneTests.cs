@@ -43,7 +43,10 @@ public class HouseSceneTests
         {
             var lid = engine.Objects.FindByName(chest.Furniture)!.Transform.Children.SingleOrDefault(c => c.GameObject.Name == "Lid");
             Assert.NotNull(lid);
-            Assert.All(lid.GameObject.Components.OfType<MeshRenderer>(), r => Assert.False(r.Static));
+            var drawn = new List<MeshRenderer>();
+            lid.GameObject.GetComponentsInChildren(drawn);
+            Assert.NotEmpty(drawn);
+            Assert.All(drawn, r => Assert.False(r.Static));
         }
 
         for (var level = 1; level <= HouseMarkers.LevelCount; level++)

@@ -100,39 +100,64 @@ public static class HouseScene
         }
     }
 
+    /// <summary>
+    /// A piece of furniture: its parts drawn as one mesh per material (few components however many parts), each
+    /// solid part a box collider of its own, and each group (a chest's lid) a child object that can turn.
+    /// </summary>
     private static void AddFurniture(GameObject room, FurnitureItem item, Dictionary<string, Material> materials)
     {
         var go = room.CreateChild(item.Name, item.Position - room.Transform.Position);
         go.Layer = GameLayers.World;
         go.Transform.LocalEulerAngles = new Vector3(0, item.Yaw, 0);
 
-        var groups = new Dictionary<string, (GameObject Object, Vector3 Pivot)>(StringComparer.Ordinal);
-        foreach (var g in item.Groups)
-            groups[g.Name] = (go.CreateChild(g.Name, g.Pivot), g.Pivot);
+        var holders = new Dictionary<string, (GameObject Object, Vector3 Pivot)>(StringComparer.Ordinal) { [""] = (go, Vector3.Zero) };
+        foreach (var g in item.Groups) holders[g.Name] = (go.CreateChild(g.Name, g.Pivot), g.Pivot);
 
+        var meshes = new Dictionary<(string Holder, string Material), MeshBuilder>();
         foreach (var part in item.Parts)
         {
-            var (parent, pivot, moves) = part.Group is not null && groups.TryGetValue(part.Group, out var g)
-                ? (g.Object, g.Pivot, true)
-                : (go, Vector3.Zero, false);
-            var p = parent.CreateChild(part.Name, part.Centre - pivot);
-            if (part.Euler != Vector3.Zero) p.Transform.LocalEulerAngles = part.Euler;
-            p.Transform.LocalScale = part.Shape == PartShape.Cylinder ? new Vector3(part.Size.X, part.Size.Y * 0.5f, part.Size.Z) : part.Size;
+            var holderName = part.Group is not null && holders.ContainsKey(part.Group) ? part.Group : "";
+            var (holder, pivot) = holders[holderName];
             if (part.Visible)
             {
-                p.AddComponent(new MeshRenderer
-                {
-                    Primitive = part.Shape switch { PartShape.Cylinder => PrimitiveType.Cylinder, PartShape.Sphere => PrimitiveType.Sphere, _ => PrimitiveType.Cube },
-                    Material = materials[part.Material],
-                    Static = !moves,
-                });
+                if (!meshes.TryGetValue((holderName, part.Material), out var builder))
+                    meshes[(holderName, part.Material)] = builder = new MeshBuilder();
+                builder.Append(Primitives.Get(Primitive(part.Shape)), PartMatrix(part, pivot));
             }
             if (part.Collides)
             {
-                // The collider spans the part's extent; a cylinder's unit mesh is two high, so its box is too.
-                p.AddComponent(new BoxCollider { Size = part.Shape == PartShape.Cylinder ? new Vector3(1, 2, 1) : Vector3.One });
+                var c = holder.CreateChild(part.Name, part.Centre - pivot);
+                c.Transform.LocalScale = part.Size;
+                c.AddComponent(new BoxCollider());
             }
         }
+        foreach (var ((holderName, material), builder) in meshes)
+        {
+            var holder = holders[holderName].Object;
+            holder.CreateChild(material).AddComponent(new MeshRenderer
+            {
+                Mesh = builder.ToMesh($"{item.Name}/{holderName}/{material}"),
+                Material = materials[material],
+                // A group moves later (the lid swings), so it is not merged with the still house.
+                Static = holderName.Length == 0,
+            });
+        }
+    }
+
+    private static PrimitiveType Primitive(PartShape shape) => shape switch
+    {
+        PartShape.Cylinder => PrimitiveType.Cylinder,
+        PartShape.Sphere => PrimitiveType.Sphere,
+        _ => PrimitiveType.Cube,
+    };
+
+    /// <summary>From the unit primitive to the part in its holder: scale to size (the unit cylinder is two high), tilt, place.</summary>
+    private static Matrix4x4 PartMatrix(FurniturePart part, Vector3 pivot)
+    {
+        var scale = part.Shape == PartShape.Cylinder ? new Vector3(part.Size.X, part.Size.Y * 0.5f, part.Size.Z) : part.Size;
+        return Matrix4x4.CreateScale(scale)
+            * Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(part.Euler))
+            * Matrix4x4.CreateTranslation(part.Centre - pivot);
     }
 
     private static void AddLights(GameObject root, HouseGeometry house)
