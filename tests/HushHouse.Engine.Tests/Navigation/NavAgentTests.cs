@@ -304,4 +304,19 @@ public class NavAgentTests
         Assert.False(agent.IsOnNavGrid);
         Assert.Equal(1, s.Engine.Log.History().Count(l => l.Contains("away from the walkable area")));
     }
+
+    [Fact]
+    public void The_console_sends_the_agent_somewhere_and_shows_its_state()
+    {
+        using var s = new NavScene(NavFixtures.RoomWithWall(), new Vector3(-3, 0, -2));
+
+        Assert.Equal(0, s.Test.Run("call NavAgent.SetDestination 3,0,-2; wait 6; inspect NavAgent"));
+
+        var json = s.Test.Output.LastJson;
+        var members = json.GetProperty("members");
+        Assert.True(members.GetProperty("HasPath").GetBoolean());
+        Assert.Equal(0f, members.GetProperty("RemainingDistance").GetSingle(), 1e-4f);
+        Assert.Equal("Complete", members.GetProperty("PathStatus").GetString());
+        Assert.Equal(new Vector3(3, 0, -2), s.Position);
+    }
 }

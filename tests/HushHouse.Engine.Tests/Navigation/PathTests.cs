@@ -144,7 +144,7 @@ public class PathTests
     }
 
     [Fact]
-    public void A_start_off_the_walkable_area_or_no_grid_at_all_gives_no_path()
+    public void A_start_off_the_walkable_area_a_point_that_is_not_a_number_or_no_grid_at_all_gives_no_path()
     {
         var (t, nav, _) = Setup(NavFixtures.RoomWithWall());
         using var engine = t;
@@ -152,6 +152,8 @@ public class PathTests
 
         Assert.Equal(NavPathStatus.Invalid, nav.CalculatePath(new Vector3(50, 0, 50), new Vector3(-3, 0, -2), corners));
         Assert.Empty(corners);
+        Assert.Equal(NavPathStatus.Invalid, nav.CalculatePath(new Vector3(-3, 0, -2), new Vector3(float.NaN, 0, 0), corners));
+        Assert.Equal(NavPathStatus.Invalid, nav.CalculatePath(new Vector3(float.NaN, 0, 0), new Vector3(-3, 0, -2), corners));
 
         using var bare = new TestEngine();
         corners.Add(Vector3.One);
