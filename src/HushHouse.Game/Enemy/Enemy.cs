@@ -207,6 +207,9 @@ public sealed partial class Enemy : Component
         wpID = -1;
         searchPlayer = false;
         animator?.SetBool(PatrolParameter, false);
+        // A way-point wait cut short (a sighting stops the wait before it lifts the halt) must not leave
+        // the agent halted, or the resident would stand still while it chases.
+        if (isWaitingAtPoint && agent is { IsDestroyed: false } halted) halted.IsStopped = false;
         isWaitingAtPoint = false;
     }
 
