@@ -4,6 +4,7 @@ using HushHouse.Engine.Objects;
 using HushHouse.Engine.Physics;
 using HushHouse.Engine.Scenes;
 using HushHouse.Game.Core;
+using HushHouse.Game.Enemy;
 using HushHouse.Game.Player;
 using HushHouse.Game.World;
 
@@ -28,10 +29,10 @@ public static class HidingPlaceRig
     public const string BedPullOutCameraClip = "CameraPullOutBed";
 
     /// <summary>"HitID" of the resident's reach-under-the-bed pull-out.</summary>
-    public const int BedPullOutHitId = 1;
+    public const int BedPullOutHitId = EnemyCatchAnimations.PullOutBedHitId;
 
     /// <summary>Seconds into the pull-out at which the resident strikes (its animation event and the camera's jolt).</summary>
-    public const float BedPullOutBlowTime = 1.45f;
+    public const float BedPullOutBlowTime = EnemyCatchAnimations.PullOutImpact;
 
     /// <summary>View bounds, degrees: yaw either side of the enter place's heading, then pitch. Pitch bounds are kept
     /// symmetric because reaching one bound sets the view to the other one's value.</summary>
