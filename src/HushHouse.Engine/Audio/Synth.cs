@@ -6,7 +6,7 @@ namespace HushHouse.Engine.Audio;
 /// Filters run "around the loop" when asked (twice over the buffer, keeping the state of the first pass),
 /// so a looping sound made of filtered noise has no seam.
 /// </summary>
-internal static class Synth
+public static class Synth
 {
     public const int Rate = 22050;
 
