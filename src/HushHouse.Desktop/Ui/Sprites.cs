@@ -8,7 +8,8 @@ namespace HushHouse.Desktop.Ui;
 /// <summary>
 /// The UI's sprites, drawn procedurally by name (the game ships no image files): "vignette" darkens
 /// the edges, "circle" and "heart" are filled shapes, "arrow" points the way its image is turned (the
-/// image's rotation about z). An unknown name draws the plain rectangle.
+/// image's rotation about z), "icon_stand" and "icon_crouch" are the crouch button's figures. An unknown
+/// name draws the plain rectangle.
 /// </summary>
 internal sealed unsafe class Sprites : IDisposable
 {
@@ -40,10 +41,46 @@ internal sealed unsafe class Sprites : IDisposable
             case "arrow":
                 DrawArrow(r, color, image.Transform.EulerAngles.Z);
                 return true;
+            case "icon_stand":
+                DrawFigure(r, color, crouched: false);
+                return true;
+            case "icon_crouch":
+                DrawFigure(r, color, crouched: true);
+                return true;
             default:
                 if (_unknownReported.Add(name)) _warn($"UI sprite '{name}' is not known to the renderer; drawn as a plain rectangle.");
                 return false;
         }
+    }
+
+    /// <summary>A stick figure standing upright, or down on its haunches: the crouch button's two faces.</summary>
+    private static void DrawFigure(Rectangle r, Color color, bool crouched)
+    {
+        var u = MathF.Min(r.Width, r.Height);
+        var cx = r.X + r.Width / 2f;
+        var bottom = r.Y + r.Height / 2f + u * 0.45f;
+        var thick = MathF.Max(2f, u * 0.09f);
+        if (!crouched)
+        {
+            var hip = new Vector2(cx, bottom - u * 0.42f);
+            var neck = new Vector2(cx, bottom - u * 0.74f);
+            Raylib.DrawCircleV(new Vector2(cx, bottom - u * 0.86f), u * 0.1f, color);
+            Raylib.DrawLineEx(neck, hip, thick, color);
+            Raylib.DrawLineEx(hip, new Vector2(cx - u * 0.14f, bottom), thick, color);
+            Raylib.DrawLineEx(hip, new Vector2(cx + u * 0.14f, bottom), thick, color);
+            Raylib.DrawLineEx(new Vector2(cx, bottom - u * 0.68f), new Vector2(cx - u * 0.18f, bottom - u * 0.44f), thick, color);
+            Raylib.DrawLineEx(new Vector2(cx, bottom - u * 0.68f), new Vector2(cx + u * 0.18f, bottom - u * 0.44f), thick, color);
+            return;
+        }
+        var hipC = new Vector2(cx - u * 0.08f, bottom - u * 0.26f);
+        var neckC = new Vector2(cx + u * 0.06f, bottom - u * 0.52f);
+        Raylib.DrawCircleV(new Vector2(cx + u * 0.12f, bottom - u * 0.64f), u * 0.1f, color);
+        Raylib.DrawLineEx(neckC, hipC, thick, color);
+        var knee = new Vector2(cx + u * 0.14f, bottom - u * 0.18f);
+        Raylib.DrawLineEx(hipC, knee, thick, color);
+        Raylib.DrawLineEx(knee, new Vector2(cx + u * 0.04f, bottom), thick, color);
+        Raylib.DrawLineEx(hipC, new Vector2(cx - u * 0.2f, bottom), thick, color);
+        Raylib.DrawLineEx(new Vector2(cx + u * 0.02f, bottom - u * 0.46f), new Vector2(cx + u * 0.22f, bottom - u * 0.3f), thick, color);
     }
 
     private static void DrawCircle(Rectangle r, Color color, Image image)

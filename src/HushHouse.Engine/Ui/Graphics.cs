@@ -10,10 +10,19 @@ public abstract class UiGraphic : Component
     public Color Color = Color.White;
     public bool RaycastTarget = true;
 
+    /// <summary>
+    /// When set, this graphic shows only while that one is enabled and shown, and fades with it: a button's
+    /// caption follows its button's image when the game switches the image off or dims it.
+    /// </summary>
+    public UiGraphic? ShowWith;
+
     public UiRect? Rect => GetComponent<UiRect>();
 
     /// <summary>Colour times any tint a button puts on it, with the group alpha applied.</summary>
-    public Color DrawColor => Color * Tint;
+    public Color DrawColor => ShowWith is { } owner ? (Color * Tint).WithAlpha(Color.A * Tint.A * owner.DrawColor.A) : Color * Tint;
+
+    /// <summary>Whether the graphic takes part in drawing and pointer tests this frame.</summary>
+    public bool IsShown => Enabled && !IsDestroyed && (ShowWith is not { } owner || owner.IsShown && owner.GameObject.ActiveInHierarchy);
 
     internal Color Tint = Color.White;
 

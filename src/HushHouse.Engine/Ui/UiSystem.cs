@@ -87,7 +87,7 @@ public sealed class UiSystem
         if (!go.ActiveSelf) return;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is UiGraphic g && g.Enabled && !g.IsDestroyed) _drawList.Add(g);
+            if (comps[i] is UiGraphic g && g.IsShown) _drawList.Add(g);
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject);
     }

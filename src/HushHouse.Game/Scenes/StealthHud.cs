@@ -58,11 +58,11 @@ public static class StealthHud
         parts.Hearts = new GameObject[Math.Max(lives, LivesShown)];
         for (var i = 0; i < parts.Hearts.Length; i++)
         {
-            var heart = UiBuilder.Image(controls, "Heart" + i, UiRect.At(Vector2.Zero, new Vector2(40 + i * 52, 40), new Vector2(44, 40), new Vector2(0.5f, 0.5f)), Palette.Ember, "heart");
+            var heart = UiBuilder.Image(controls, "Heart" + i, UiRect.At(Vector2.Zero, new Vector2(44 + i * 52, 92), new Vector2(44, 40), new Vector2(0.5f, 0.5f)), Palette.Ember, "heart");
             heart.RaycastTarget = false;
             parts.Hearts[i] = heart.GameObject;
         }
-        parts.TaskText = UiBuilder.Label(controls, "TaskText", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(760, 40)), "", 24f, Palette.Bone);
+        parts.TaskText = UiBuilder.Label(controls, "TaskText", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(760, 40)), "", 24f, Palette.Bone);
 
         parts.Fade = Overlay(canvas, "FadeScreen", new Color(0f, 0f, 0f, 1f), null,
             new AnimationClip("Fade", 1.5f).Alpha("", Interpolation.Smooth, (0f, 1f), (1.5f, 0f)),
@@ -129,12 +129,12 @@ public static class StealthHud
         parts.InteractIcon = RoundButton(controls, "InteractButton", InputNames.Interact, "USE", new Vector2(-150, -250), 120);
         parts.DropIcon = RoundButton(controls, "DropButton", InputNames.Drop, "DROP", new Vector2(-300, -130), 84);
         var crouch = RoundButton(controls, "CrouchButton", InputNames.Crouch, "", new Vector2(-150, -110), 96);
-        parts.StandIcon = UiBuilder.Image(crouch.GameObject, "StandIcon", UiBuilder.Centered(0, 0, 60, 60), Palette.Bone, "icon_stand");
+        parts.StandIcon = UiBuilder.Image(crouch.GameObject, "StandIcon", UiBuilder.Centered(0, 0, 62, 62), Palette.Bone, "icon_stand");
         parts.StandIcon.RaycastTarget = false;
-        parts.CrouchIcon = UiBuilder.Image(crouch.GameObject, "CrouchIcon", UiBuilder.Centered(0, 0, 60, 60), Palette.Bone, "icon_crouch");
+        parts.CrouchIcon = UiBuilder.Image(crouch.GameObject, "CrouchIcon", UiBuilder.Centered(0, 0, 62, 62), Palette.Bone, "icon_crouch");
         parts.CrouchIcon.RaycastTarget = false;
         parts.UnhideIcon = RoundButton(controls, "UnhideButton", InputNames.Unhide, "GET OUT", new Vector2(-330, -280), 110);
-        RoundButton(controls, "PauseButton", InputNames.Pause, "II", new Vector2(-60, 60), 64, anchor: new Vector2(1f, 0f));
+        RoundButton(controls, "PauseButton", InputNames.Pause, "II", new Vector2(-60, 100), 64, anchor: new Vector2(1f, 0f));
     }
 
     private static Image RoundButton(GameObject parent, string name, string input, string caption, Vector2 offset, float size, Vector2? anchor = null)
@@ -142,7 +142,7 @@ public static class StealthHud
         var a = anchor ?? new Vector2(1f, 1f);
         var image = UiBuilder.Image(parent, name, UiRect.At(a, offset, new Vector2(size, size), new Vector2(0.5f, 0.5f)), ControlTint, "circle");
         image.GameObject.AddComponent(new TouchButton { buttonName = input });
-        if (caption.Length > 0) UiBuilder.Label(image.GameObject, name + "Text", UiRect.Stretch(), caption, size * 0.22f, Palette.Bone);
+        if (caption.Length > 0) UiBuilder.Label(image.GameObject, name + "Text", UiRect.Stretch(), caption, size * 0.22f, Palette.Bone).ShowWith = image;
         return image;
     }
 
