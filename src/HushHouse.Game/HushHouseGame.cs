@@ -16,6 +16,7 @@ public static class HushHouseGame
         foreach (var button in InputNames.Buttons) engine.Input.RegisterButton(button);
 
         AdLayer.Register(engine, console);
+        if (console is not null) World.WorldCommands.Register(console);
 
         // Every scene starts with the ad layer's two long-lived objects: register scenes through this.
         void Scene(string name, int index, SceneBuilder build) => engine.Scenes.Register(name, index, AdLayer.WithAdLayer(build));

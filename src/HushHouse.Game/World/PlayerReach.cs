@@ -23,7 +23,7 @@ public static class PlayerReach
     private static readonly (string Name, Vector3 Position, Vector3 Euler)[] Hands =
     [
         ("KeyHand", new Vector3(0.17f, -0.17f, 0.36f), new Vector3(-18f, -28f, -8f)),
-        ("HammerHand", new Vector3(0.2f, -0.25f, 0.36f), new Vector3(-62f, -12f, -6f)),
+        ("HammerHand", new Vector3(0.25f, -0.3f, 0.4f), new Vector3(-58f, -16f, -8f)),
         ("ScrewdriverHand", new Vector3(0.18f, -0.2f, 0.34f), new Vector3(-12f, -18f, -4f)),
     ];
 

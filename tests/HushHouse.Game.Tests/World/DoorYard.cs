@@ -127,10 +127,10 @@ public static class DoorYard
         return game.Output.LastJson.GetProperty("members");
     }
 
-    /// <summary>Stands the player at (x, z) and turns the view onto <paramref name="target"/>.</summary>
-    public static void AimAt(TestGame game, float x, float z, Vector3 target)
+    /// <summary>Stands the player at (x, z) on the floor at <paramref name="floor"/> and turns the view onto <paramref name="target"/>.</summary>
+    public static void AimAt(TestGame game, float x, float z, Vector3 target, float floor = 0f)
     {
-        Assert.Equal(0, game.Run($"tp {x} 1 {z}; wait 0.2"));
+        Assert.Equal(0, game.Run(FormattableString.Invariant($"tp {x} {floor + 1f} {z}; wait 0.2")));
         Assert.Equal(0, game.Run("inspect Interact"));
         var eye = game.Output.LastJson.GetProperty("position").EnumerateArray().Select(e => (float)e.GetDouble()).ToArray();
         var d = target - new Vector3(eye[0], eye[1], eye[2]);

@@ -46,8 +46,9 @@ public static class ModelKit
 /// <summary>The surfaces of the house's doors, locks and tools, shared by every prop that uses them.</summary>
 public static class PropMaterials
 {
-    public static readonly Material DoorWood = new("Door wood") { MainTexture = TextureNames.WoodDark, WorldTile = 1.1f, Color = new Color(0.62f, 0.46f, 0.34f), Smoothness = 0.3f };
-    public static readonly Material DoorPanel = new("Door panel") { MainTexture = TextureNames.WoodDark, WorldTile = 0.9f, Color = new Color(0.5f, 0.36f, 0.26f), Smoothness = 0.25f };
+    /// <summary>Inside doors: old cream paint gone yellow and grubby, so a door reads against dark wallpaper.</summary>
+    public static readonly Material DoorWood = new("Door paint") { MainTexture = TextureNames.WoodPainted, WorldTile = 1.1f, Color = new Color(0.74f, 0.68f, 0.56f), Smoothness = 0.35f };
+    public static readonly Material DoorPanel = new("Door panel") { MainTexture = TextureNames.WoodPainted, WorldTile = 0.9f, Color = new Color(0.62f, 0.56f, 0.45f), Smoothness = 0.3f };
     public static readonly Material FrontDoorWood = new("Front door wood") { MainTexture = TextureNames.WoodPainted, WorldTile = 1.2f, Color = new Color(0.28f, 0.12f, 0.1f), Smoothness = 0.35f };
     public static readonly Material Brass = new("Brass") { Color = new Color(0.78f, 0.6f, 0.3f), Smoothness = 0.75f };
     public static readonly Material DarkIron = new("Dark iron") { MainTexture = TextureNames.RustyMetal, WorldTile = 0.3f, Color = new Color(0.42f, 0.4f, 0.38f), Smoothness = 0.45f };
