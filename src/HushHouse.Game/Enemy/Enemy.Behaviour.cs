@@ -18,6 +18,36 @@ public sealed partial class Enemy
         if (door.state != 0) return;
         if (door.locked) door.UnlockDoor();
         side.InteractWithDoor();
+        // Its way goes on through a door it cannot open; the walking area does not know that, so it must
+        // not walk on into the leaf: the walk ends here.
+        if (door.state == 0 && door.locksCount != 0) StopAtBarredDoor();
+    }
+
+    /// <summary>
+    /// Ends the walk it is on in front of a fastened door: a search ends with the look-around here, a walk
+    /// to a way point with the wait here, after which it goes on to another way point. A chase goes on.
+    /// </summary>
+    private void StopAtBarredDoor()
+    {
+        if (seePlayer || chasePlayer) return;
+        if (IsSet(lastSawPoint) && searchState == 0) LookAroundHere();
+        else if (wpID != -1 && !isWaitingAtPoint) WaitHere();
+    }
+
+    private void LookAroundHere()
+    {
+        SetDestination(Transform.Position);
+        searchState = 1;
+        lastSawPoint = Vector3.Zero;
+        animator?.SetBool(PatrolParameter, true);
+        patrolWait = StartWait(EnemyWaitKind.Patrol, patrolTime);
+    }
+
+    private void WaitHere()
+    {
+        isWaitingAtPoint = true;
+        if (agent is not null) agent.IsStopped = true;
+        patrolWait = StartWait(EnemyWaitKind.Patrol, patrolTime);
     }
 
     /// <summary>Walks to the remembered point; once there, stands and looks around for <see cref="patrolTime"/>.</summary>
@@ -26,14 +56,7 @@ public sealed partial class Enemy
         if (seePlayer || !IsSet(lastSawPoint) || searchState != 0) return;
         lastSawPoint = Snap(lastSawPoint, LastPointSnapRadius);
         SetDestination(lastSawPoint);
-        if (Vector3.Distance(Transform.Position, lastSawPoint) <= LastPointReachDistance)
-        {
-            SetDestination(Transform.Position);
-            searchState = 1;
-            lastSawPoint = Vector3.Zero;
-            animator?.SetBool(PatrolParameter, true);
-            patrolWait = StartWait(EnemyWaitKind.Patrol, patrolTime);
-        }
+        if (Vector3.Distance(Transform.Position, lastSawPoint) <= LastPointReachDistance) LookAroundHere();
     }
 
     /// <summary>Picks a random way point when it has none, and halts for <see cref="patrolTime"/> on reaching it.</summary>
@@ -46,11 +69,7 @@ public sealed partial class Enemy
         }
         if (wpID != -1 && !isWaitingAtPoint && WayPoint(wpID) is { } target
             && Vector3.Distance(Transform.Position, target.Position) <= StoppingDistance)
-        {
-            isWaitingAtPoint = true;
-            if (agent is not null) agent.IsStopped = true;
-            patrolWait = StartWait(EnemyWaitKind.Patrol, patrolTime);
-        }
+            WaitHere();
     }
 
     /// <summary>Goes to stand in front of the hiding place it saw the player get into, and waits there.</summary>

@@ -82,8 +82,9 @@ public static class EnemyBuilder
     }
 
     /// <summary>
-    /// A level without a walkable grid gets one. Doors, the player, the resident and held items are left
-    /// out of it, so doorways stay walkable and no one carves a hole where they happened to stand.
+    /// A level without a walkable grid gets one, made as the house makes its own: doors (and what is
+    /// fastened to them), the player, the resident and held items are left out, so doorways stay walkable
+    /// and no one carves a hole where they happened to stand.
     /// </summary>
     private static void EnsureWalkableGrid(Scene scene)
     {
@@ -92,7 +93,7 @@ public static class EnemyBuilder
         {
             Settings = new NavBuildSettings
             {
-                IgnoredLayers = LayerMask.Of(GameLayers.Door, GameLayers.IgnoreRaycast, GameLayers.Player, GameLayers.Enemy, GameLayers.HeldItem),
+                IgnoredLayers = LayerMask.Of(GameLayers.Door, GameLayers.Interactable, GameLayers.IgnoreRaycast, GameLayers.Player, GameLayers.Enemy, GameLayers.HeldItem),
             },
         });
     }
