@@ -220,7 +220,7 @@ public static partial class FurnitureKit
         s.Cylinder("Base", 0, 0, 0, 0.04f, 0.15f, s.M);
         s.Cylinder("Stem", 0, 0, 0.04f, 0.33f, 0.03f, s.M);
         s.Cylinder("Shade", 0, 0, 0.3f, s.H, s.W, s.Dark ? "LampShadeOff" : s.A);
-        if (!s.Dark) s.Light(0, s.H * 0.62f, 0, LampLight, 5.5f, 1.0f, 0.03f);
+        if (!s.Dark) s.Light(0, s.H * 0.62f, 0, LampLight, 6.5f, 1.25f, 0.03f);
     }
 
     private static void FloorLamp(PartSink s)
@@ -228,7 +228,7 @@ public static partial class FurnitureKit
         s.Cylinder("Base", 0, 0, 0, 0.04f, 0.3f, s.M);
         s.Cylinder("Pole", 0, 0, 0.04f, s.H - 0.28f, 0.03f, s.M);
         s.Cylinder("Shade", 0, 0, s.H - 0.33f, s.H, s.W, s.Dark ? "LampShadeOff" : s.A);
-        if (!s.Dark) s.Light(0, s.H - 0.2f, 0, LampLight, 6.5f, 1.1f, 0.03f);
+        if (!s.Dark) s.Light(0, s.H - 0.2f, 0, LampLight, 7.5f, 1.35f, 0.03f);
     }
 
     private static void Pendant(PartSink s)
@@ -237,7 +237,7 @@ public static partial class FurnitureKit
         s.Cylinder("Rose", 0, 0, s.H - 0.03f, s.H, 0.1f, s.M);
         s.Cylinder("Shade", 0, 0, 0.08f, 0.22f, s.W, s.Dark ? "LampShadeOff" : s.A);
         s.Sphere("Bulb", 0, 0.07f, 0, 0.08f, s.Dark ? "Glass" : "Bulb");
-        if (!s.Dark) s.Light(0, 0.02f, 0, LampLight, 6.5f, 1.05f, 0.06f);
+        if (!s.Dark) s.Light(0, 0.02f, 0, LampLight, 8.5f, 1.5f, 0.06f);
     }
 
     private static void Sconce(PartSink s)
@@ -246,7 +246,7 @@ public static partial class FurnitureKit
         s.Block("Arm", -0.012f, 0.012f, 0.1f, 0.13f, 0, 0.12f, s.M);
         s.Cylinder("Cup", 0, 0.12f, 0.11f, 0.15f, 0.05f, s.M);
         s.Cylinder("Shade", 0, 0.12f, 0.15f, s.H, s.W, s.Dark ? "LampShadeOff" : s.A);
-        if (!s.Dark) s.Light(0, 0.22f, 0.16f, LampLight, 4.5f, 0.8f, 0.08f);
+        if (!s.Dark) s.Light(0, 0.22f, 0.16f, LampLight, 5.5f, 1.0f, 0.08f);
     }
 
     private static void Candle(PartSink s)
@@ -255,7 +255,7 @@ public static partial class FurnitureKit
         s.Cylinder("Wax", 0, 0, 0.02f, s.H - 0.04f, s.W * 0.55f, s.M);
         if (s.Dark) return;
         s.Ellipsoid("Flame", new Vector3(0, s.H - 0.02f, 0), new Vector3(0.018f, 0.045f, 0.018f), "Flame");
-        s.Light(0, s.H + 0.02f, 0, CandleLight, 3f, 0.6f, 0.45f);
+        s.Light(0, s.H + 0.02f, 0, CandleLight, 3.8f, 0.75f, 0.45f);
     }
 
     private static void Sofa(PartSink s)
@@ -487,7 +487,7 @@ public static partial class FurnitureKit
         s.Block("Curtain", -hw - 0.28f, -hw + 0.14f, -0.3f, s.H + 0.3f, s.D + 0.03f, s.D + 0.08f, s.A);
         s.Block("Curtain", hw - 0.14f, hw + 0.28f, -0.3f, s.H + 0.3f, s.D + 0.03f, s.D + 0.08f, s.A);
         s.TurnedCylinder("Rod", new Vector3(0, s.H + 0.33f, s.D + 0.06f), 0.025f, s.W + 0.7f, new Vector3(0, 0, 90), "Iron");
-        if (!s.Dark) s.Light(0, s.H * 0.55f, 0.8f, MoonLight, 4.2f, 0.5f);
+        if (!s.Dark) s.Light(0, s.H * 0.55f, 0.8f, MoonLight, 5.2f, 0.65f);
     }
 
     private static void Fireplace(PartSink s)
@@ -509,7 +509,7 @@ public static partial class FurnitureKit
         {
             s.Ellipsoid("Embers", new Vector3(0, 0.15f, s.D * 0.5f), new Vector3(0.5f, 0.08f, 0.22f), "Ember");
             s.TurnedCylinder("Log", new Vector3(-0.05f, 0.2f, s.D * 0.45f), 0.1f, 0.5f, new Vector3(0, 15, 90), "DarkWood");
-            s.Light(0, 0.35f, s.D + 0.35f, EmberLight, 4.5f, 0.9f, 0.35f);
+            s.Light(0, 0.35f, s.D + 0.35f, EmberLight, 5.5f, 1.1f, 0.35f);
         }
         s.Collider(-hw, hw, 0, 1.06f, 0, s.D);
     }
@@ -567,7 +567,7 @@ public static partial class FurnitureKit
         s.Cylinder("Pipe", 0.25f, -0.2f, 1.6f, s.H + 0.6f, 0.09f, "Iron");
         s.Cylinder("Pipe", -0.28f, 0.1f, 1.4f, s.H + 0.6f, 0.07f, "Iron");
         s.TurnedCylinder("Gauge", new Vector3(0, 1.3f, s.W * 0.43f + 0.01f), 0.14f, 0.02f, new Vector3(90, 0, 0), "ClockFace");
-        if (!s.Dark) s.Light(0, 0.25f, hd + 0.45f, EmberLight, 3.5f, 0.6f, 0.25f);
+        if (!s.Dark) s.Light(0, 0.25f, hd + 0.45f, EmberLight, 4.5f, 0.8f, 0.25f);
         s.Collider(-hw, hw, 0, 1.7f, -hd, hd);
     }
 

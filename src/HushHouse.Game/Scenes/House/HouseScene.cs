@@ -27,6 +27,7 @@ public static class HouseScene
     {
         Build(scene);
         StealthLevelRig.Build(scene);
+        HidingPlaceRig.AttachHouse(scene);
     }
 
     /// <summary>The house alone, from the shipped layout.</summary>
@@ -201,10 +202,10 @@ public static class HouseScene
     private static void AddNightLook(Scene scene) =>
         scene.Create("RenderSettings").AddComponent(new RenderSettings
         {
-            AmbientColor = new Color(0.05f, 0.05f, 0.065f),
+            AmbientColor = new Color(0.075f, 0.075f, 0.092f),
             Fog = FogMode.ExponentialSquared,
             FogColor = new Color(0.012f, 0.012f, 0.016f),
-            FogDensity = 0.085f,
+            FogDensity = 0.07f,
             Vignette = 0.6f,
         });
 }
