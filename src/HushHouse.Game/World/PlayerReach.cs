@@ -58,7 +58,7 @@ public static class PlayerReach
             var hand = view.GameObject.CreateChild(name, position);
             hand.Transform.LocalEulerAngles = euler;
             hand.Layer = GameLayers.HeldItem;
-            hand.AddComponent(new ClipPlayer(HandClips(name, euler)));
+            hand.AddComponent(new ClipPlayer(i == HammerHand ? HammerClips() : []));
             hands[i] = hand.Transform;
         }
 
@@ -84,10 +84,9 @@ public static class PlayerReach
     }
 
     /// <summary>The hammer's strike: a short wind-up, a blow forward and down, back to rest; it rings at the blow.</summary>
-    private static AnimationClip[] HandClips(string hand, Vector3 rest)
+    private static AnimationClip[] HammerClips()
     {
-        if (hand != "HammerHand") return [];
-        var position = Hands[HammerHand].Position;
+        var (_, position, rest) = Hands[HammerHand];
         return
         [
             new AnimationClip(FasteningModels.HammerStrikeClip, 0.5f)
