@@ -27,7 +27,6 @@ public static class HouseScene
     {
         Build(scene);
         StealthLevelRig.Build(scene);
-        HidingPlaceRig.AttachHouse(scene);
     }
 
     /// <summary>The house alone, from the shipped layout.</summary>
