@@ -20,12 +20,17 @@ public sealed partial class Enemy
         side.InteractWithDoor();
         // Its way goes on through a door it cannot open; the walking area does not know that, so it must
         // not walk on into the leaf: the walk ends here.
-        if (door.state == 0 && door.locksCount != 0) StopAtBarredDoor();
+        if (door.state == 0 && door.locksCount != 0 && IsWalkingTowards(hit.Point)) StopAtBarredDoor();
     }
+
+    /// <summary>Whether the agent is carrying it towards a point (not standing, not already turning away).</summary>
+    private bool IsWalkingTowards(Vector3 point) =>
+        AgentOn && Vector3.Dot(agent!.Velocity, point - Transform.Position) > 0f;
 
     /// <summary>
     /// Ends the walk it is on in front of a fastened door: a search ends with the look-around here, a walk
-    /// to a way point with the wait here, after which it goes on to another way point. A chase goes on.
+    /// to a way point with the wait here, after which it goes on to another way point (and, turning away,
+    /// is no longer walking into the door). A chase goes on.
     /// </summary>
     private void StopAtBarredDoor()
     {

@@ -162,9 +162,6 @@ public sealed partial class Enemy : Component
         tools[index]?.SetActive(true);
     }
 
-    /// <summary>Shows the resident in the level (the level's mission start does this; so can the console).</summary>
-    public void Activate() => GameObject.SetActive(true);
-
     // ---- the frame ----
 
     protected override void Update()

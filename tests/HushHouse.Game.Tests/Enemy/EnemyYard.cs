@@ -85,7 +85,10 @@ public sealed class EnemyYardGame : IDisposable
     {
         Game = new TestGame(seed: seed);
         EnemyYard.Register(Game);
-        Assert.Equal(0, Game.Run($"scene {EnemyYard.Name}; wait 3.2; call Enemy.Activate; frames 2"));
+        Assert.Equal(0, Game.Run($"scene {EnemyYard.Name}; wait 3.2"));
+        // The yard has no mission briefing to wake the resident: do what its start control does.
+        Engine.Objects.FindByName("Enemy", includeInactive: true)!.SetActive(true);
+        Run("frames 2");
     }
 
     public TestGame Game { get; }
