@@ -56,8 +56,8 @@ public sealed class HideView : Component
     public static HideView Build(Scene scene)
     {
         var canvas = UiBuilder.Canvas(scene, CanvasName, SortOrder);
-        var chest = Frame(canvas, "ChestView", ChestSlit, new Color(0.01f, 0.008f, 0.006f, 1f), new Color(0.05f, 0.03f, 0.015f, 0.55f));
-        var bed = Frame(canvas, "BedView", BedStrip, new Color(0.012f, 0.01f, 0.01f, 0.97f), new Color(0.02f, 0.02f, 0.03f, 0.45f));
+        var chest = Frame(canvas, "ChestView", ChestSlit, new Color(0.01f, 0.008f, 0.006f, 1f), new Color(0.05f, 0.03f, 0.015f, 0.2f));
+        var bed = Frame(canvas, "BedView", BedStrip, new Color(0.012f, 0.01f, 0.01f, 0.97f), new Color(0.02f, 0.02f, 0.03f, 0.2f));
         return canvas.AddComponent(new HideView { chestView = chest, bedView = bed });
     }
 
@@ -76,9 +76,19 @@ public sealed class HideView : Component
         Band(root, name + "Bottom", bottom, 1f, boards);
         var glow = UiBuilder.Image(root, name + "Gap", new UiRect { AnchorMin = new Vector2(0f, top), AnchorMax = new Vector2(1f, bottom), SizeDelta = Vector2.Zero }, tint);
         glow.RaycastTarget = false;
+        // The room's light catches the edges of the boards.
+        Edge(root, name + "UpperEdge", top, 1f);
+        Edge(root, name + "LowerEdge", bottom, -1f);
         var vignette = UiBuilder.Image(root, name + "Vignette", UiRect.Stretch(), new Color(0f, 0f, 0f, 0.95f), "vignette");
         vignette.RaycastTarget = false;
         return root;
+    }
+
+    private static void Edge(GameObject root, string name, float at, float side)
+    {
+        var rect = new UiRect { AnchorMin = new Vector2(0f, at), AnchorMax = new Vector2(1f, at), SizeDelta = new Vector2(0f, 3f), Pivot = new Vector2(0.5f, side > 0 ? 0f : 1f) };
+        var image = UiBuilder.Image(root, name, rect, new Color(0.85f, 0.6f, 0.35f, 0.16f));
+        image.RaycastTarget = false;
     }
 
     private static void Band(GameObject root, string name, float from, float to, Color color)

@@ -6,6 +6,7 @@ using HushHouse.Engine.Scenes;
 using HushHouse.Game.Core;
 using HushHouse.Game.Enemy;
 using HushHouse.Game.Player;
+using HushHouse.Game.Scenes.House;
 using HushHouse.Game.World;
 
 namespace HushHouse.Game.Scenes;
@@ -45,6 +46,17 @@ public static class HidingPlaceRig
     public const string EnterSuffix = "_EnterPlace";
     public const string OutSuffix = "_OutPlace";
     public const string EnemySuffix = "_EnemyPosition";
+
+    /// <summary>Every bed and chest of the house built in the scene (the one its <see cref="HouseData"/> describes).</summary>
+    public static int AttachHouse(Scene scene)
+    {
+        if (scene.Engine.Objects.FindFirst<HouseData>(includeInactive: true) is not { } house)
+        {
+            scene.Engine.Log.Warning("The scene has no house: no hiding places.");
+            return 0;
+        }
+        return AttachAll(scene, house.Geometry.HidingPlaces.Select(h => (h.Furniture, h.Type)));
+    }
 
     /// <summary>
     /// Every hiding place of a built scene: each furniture object named in <paramref name="names"/> gets its

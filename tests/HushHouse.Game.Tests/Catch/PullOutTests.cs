@@ -82,6 +82,13 @@ public class PullOutTests
         Assert.NotEqual("FadeIn", r.Clip("FadeScreen"));
         r.Game.Seconds(0.3f);
         Assert.Equal("FadeIn", r.Clip("FadeScreen"));
+
+        // Play goes on where the player was caught, and the chest does not hold them fast.
+        r.Game.Seconds(4.3f);
+        Assert.False(r.Player.locked);
+        var before = r.Player.Transform.Position;
+        r.Game.Run("axis Vertical 1 1");
+        Assert.True(Vector3.Distance(before, r.Player.Transform.Position) > 1f);
     }
 
     [Fact]

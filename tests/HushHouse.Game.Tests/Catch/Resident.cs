@@ -31,8 +31,11 @@ public sealed class Resident : IDisposable
     public static Resident Start()
     {
         var game = HideYard.Start();
-        Assert.Equal(0, game.Run("call Enemy.Activate; frames 2"));
-        return new Resident(game);
+        var resident = new Resident(game);
+        // The level's mission start would let the resident in; the yard has none.
+        resident.Enemy.GameObject.SetActive(true);
+        game.Frames(2);
+        return resident;
     }
 
     public int State => Enemy.catchPlayerState;

@@ -27,6 +27,7 @@ public static class HouseScene
     {
         Build(scene);
         StealthLevelRig.Build(scene);
+        HidingPlaceRig.AttachHouse(scene);
     }
 
     /// <summary>The house alone, from the shipped layout.</summary>
