@@ -27,13 +27,17 @@ public static class StealthLevelRig
     public const string PlayerStartMarker = "L1_PlayerStart";
     public const string EnemySpawnMarker = "EnemySpawn";
 
+    /// <summary>Height of the standing capsule's middle above the floor (half the standing height, plus a hair).</summary>
+    public static readonly float StandingBodyCentre = new PlayerController().normalHeight / 2f + 0.02f;
+
     public static GameControll Build(Scene scene)
     {
         var engine = scene.Engine;
         var sounds = engine.Audio.Library;
 
         var (startPos, startYaw) = MarkerPose(scene, PlayerStartMarker, new Vector3(0, 0.05f, 0));
-        var player = BuildPlayer(scene, startPos, startYaw, sounds);
+        // Markers stand on the floor; the body's object is the middle of its capsule.
+        var player = BuildPlayer(scene, startPos + new Vector3(0f, StandingBodyCentre, 0f), startYaw, sounds);
 
         var (spawnPos, spawnYaw) = MarkerPose(scene, EnemySpawnMarker, startPos + new Vector3(0, 0, 8));
         var spawn = engine.Objects.FindByName(EnemySpawnMarker, includeInactive: true)?.Transform
@@ -97,7 +101,7 @@ public static class StealthLevelRig
         body.Transform.EulerAngles = new Vector3(0, yaw, 0);
 
         var controller = new PlayerController();
-        // The capsule's centre sits half a height above the feet, so the object's position is the feet.
+        // The object's position is the middle of the capsule.
         body.AddComponent(new CharacterController { Height = controller.normalHeight, Radius = 0.3f, Center = Vector3.Zero });
         body.AddComponent(new AudioSource());
         body.AddComponent(new Inventory());

@@ -171,6 +171,7 @@ public class PatrolTests
         Assert.False(yard.Enemy.aiPaused);
         yard.Run("wait 6");
         Assert.True(yard.Enemy.chasePlayer, "no lost-sight wait is left to end the chase");
-        Assert.Equal(Vector3.Zero, yard.Enemy.lastSawPoint);
+        // Nor to remember where the player went (near (1, 0, 8)); a point at the origin counts as none.
+        Assert.True(yard.Enemy.lastSawPoint.LengthSquared() < 1e-10f, $"remembered {yard.Enemy.lastSawPoint}");
     }
 }
