@@ -12,6 +12,11 @@ public sealed class ObjectRegistry
     private readonly GameEngine _engine;
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
+    // Only components that have a per-frame step of their own are visited each frame (a house has a thousand
+    // renderers and colliders that have none). Each list keeps creation order.
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
     private readonly List<Component> _awakeQueue = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<GameObject> _destroyQueue = new();
@@ -64,6 +69,10 @@ public sealed class ObjectRegistry
     {
         c.RegistryIndex = _components.Count;
         _components.Add(c);
+        var steps = FrameSteps.Of(c.GetType());
+        if ((steps & FrameSteps.Step.Update) != 0) _updaters.Add(c);
+        if ((steps & FrameSteps.Step.LateUpdate) != 0) _lateUpdaters.Add(c);
+        if ((steps & FrameSteps.Step.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         if (_buildDepth > 0) _awakeQueue.Add(c);
         else TryAwake(c);
     }
@@ -140,27 +149,27 @@ public sealed class ObjectRegistry
     internal void RunUpdate()
     {
         // Index loop: components added during the loop are appended and skipped until they have started.
-        for (var i = 0; i < _components.Count; i++)
+        for (var i = 0; i < _updaters.Count; i++)
         {
-            var c = _components[i];
+            var c = _updaters[i];
             if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
         }
     }
 
     internal void RunLateUpdate()
     {
-        for (var i = 0; i < _components.Count; i++)
+        for (var i = 0; i < _lateUpdaters.Count; i++)
         {
-            var c = _components[i];
+            var c = _lateUpdaters[i];
             if (c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", static x => x.CallLateUpdate());
         }
     }
 
     internal void RunFixedUpdate()
     {
-        for (var i = 0; i < _components.Count; i++)
+        for (var i = 0; i < _fixedUpdaters.Count; i++)
         {
-            var c = _components[i];
+            var c = _fixedUpdaters[i];
             if (c.Started && c.IsActiveAndEnabled) Guard(c, "FixedUpdate", static x => x.CallFixedUpdate());
         }
     }
@@ -247,6 +256,9 @@ public sealed class ObjectRegistry
         _needsCompaction = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _components.RemoveAll(static c => c.IsDestroyed);
+        _updaters.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
         for (var i = 0; i < _components.Count; i++) _components[i].RegistryIndex = i;
     }
 
