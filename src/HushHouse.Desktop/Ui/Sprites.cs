@@ -47,10 +47,46 @@ internal sealed unsafe class Sprites : IDisposable
             case "icon_crouch":
                 DrawFigure(r, color, crouched: true);
                 return true;
+            case var _ when TryPortrait(name, out var female, out var skin):
+                DrawPortrait(r, color, female, skin);
+                return true;
             default:
                 if (_unknownReported.Add(name)) _warn($"UI sprite '{name}' is not known to the renderer; drawn as a plain rectangle.");
                 return false;
         }
+    }
+
+    /// <summary>"portrait_m_N" and "portrait_f_N": the player's face, by gender and skin number.</summary>
+    private static bool TryPortrait(string name, out bool female, out int skin)
+    {
+        female = false;
+        skin = 0;
+        if (!name.StartsWith("portrait_", StringComparison.Ordinal) || name.Length < 12 || name[10] != '_') return false;
+        female = name[9] == 'f';
+        if (!female && name[9] != 'm') return false;
+        return int.TryParse(name.AsSpan(11), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out skin);
+    }
+
+    private static readonly Color[] SkinTones = [new(233, 196, 160, 255), new(198, 150, 110, 255), new(150, 102, 70, 255), new(96, 64, 44, 255)];
+    private static readonly Color[] HairColours = [new(60, 40, 26, 255), new(20, 18, 18, 255), new(150, 96, 40, 255), new(200, 180, 140, 255)];
+
+    /// <summary>A head and shoulders in a round frame: skin and hair by skin number, long hair for the female faces.</summary>
+    private static void DrawPortrait(Rectangle r, Color tint, bool female, int skin)
+    {
+        var u = MathF.Min(r.Width, r.Height);
+        var c = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        Color Tinted(Color k) => new((byte)(k.R * tint.R / 255), (byte)(k.G * tint.G / 255), (byte)(k.B * tint.B / 255), tint.A);
+        var face = Tinted(SkinTones[skin % SkinTones.Length]);
+        var hair = Tinted(HairColours[(skin + (female ? 1 : 0)) % HairColours.Length]);
+        var shirt = Tinted(female ? new Color(120, 40, 52, 255) : new Color(46, 62, 90, 255));
+        Raylib.DrawCircleV(c, u * 0.5f, Tinted(new Color(34, 28, 32, 255)));
+        if (female) Raylib.DrawRectangleRounded(new Rectangle(c.X - u * 0.24f, c.Y - u * 0.2f, u * 0.48f, u * 0.42f), 0.5f, 8, hair);
+        Raylib.DrawEllipse((int)c.X, (int)(c.Y + u * 0.42f), u * 0.34f, u * 0.2f, shirt);
+        Raylib.DrawRectangle((int)(c.X - u * 0.07f), (int)(c.Y + u * 0.08f), (int)(u * 0.14f), (int)(u * 0.16f), face);
+        Raylib.DrawEllipse((int)c.X, (int)(c.Y - u * 0.04f), u * 0.17f, u * 0.21f, face);
+        Raylib.DrawCircleSector(new Vector2(c.X, c.Y - u * 0.08f), u * 0.185f, 180f, 360f, 16, hair);
+        Raylib.DrawCircleV(new Vector2(c.X - u * 0.065f, c.Y - u * 0.03f), u * 0.022f, Tinted(new Color(30, 24, 22, 255)));
+        Raylib.DrawCircleV(new Vector2(c.X + u * 0.065f, c.Y - u * 0.03f), u * 0.022f, Tinted(new Color(30, 24, 22, 255)));
     }
 
     /// <summary>A stick figure standing upright, or down on its haunches: the crouch button's two faces.</summary>

@@ -90,6 +90,8 @@ public static class StealthLevelRig
 
         WireControls(hud, session, tasks, saves);
         DoorPlacement.Place(scene, reach);
+        // The house is the game's level: there the level objectives set up which evening it is.
+        if (engine.Objects.FindFirst<House.HouseData>(includeInactive: true) is not null) LevelObjectivesRig.Build(scene, session);
         return session;
     }
 

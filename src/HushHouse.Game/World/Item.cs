@@ -17,4 +17,4 @@ public sealed class Item : Component
 /// The mark the on-screen indicator shows for an object worth finding (an objective item, the exit).
 /// Switching the component off takes the object off the indicator.
 /// </summary>
-public sealed class OffscreenMarker : Component;
+public sealed class OffscreenMarker : HushHouse.Engine.Ui.OffscreenTarget;

@@ -53,7 +53,8 @@ public class HouseSceneTests
         {
             var holder = engine.Objects.FindByName(HouseMarkers.LevelHolder(level), includeInactive: true);
             Assert.NotNull(holder);
-            Assert.False(holder.ActiveSelf);
+            // The level being played (the first, with no "Level" stored) switches its own holder on.
+            Assert.Equal(level == 1, holder.ActiveSelf);
         }
     }
 

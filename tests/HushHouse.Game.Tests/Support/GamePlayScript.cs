@@ -5,12 +5,15 @@ namespace HushHouse.Game.Tests.Support;
 /// <summary>Console steps shared by tests that play in the real house.</summary>
 public static class GamePlayScript
 {
-    /// <summary>Loads the level scene, starts the mission when the level asks for it, and waits out the opening banner.</summary>
+    /// <summary>
+    /// Loads the level scene, starts the mission when the level asks for it (with the resident held still, so
+    /// it does not walk in on what the test is about), and waits out the opening banner.
+    /// </summary>
     public static void StartPlaying(TestGame game)
     {
         Assert.Equal(0, game.Run("scene GamePlay"));
         if (game.Engine.Objects.Components.Any(c => c.GetType().Name == "LevelLock"))
-            Assert.Equal(0, game.Run("call LevelLock.StartMission"));
+            Assert.Equal(0, game.Run("call LevelLock.StartMission; frames 1; call Enemy.PauseAI"));
         Assert.Equal(0, game.Run("wait 3.5"));
     }
 

@@ -16,7 +16,8 @@ public class HouseDoorsTests
     private static TestGame StartHouse(int level = 1)
     {
         var game = new TestGame();
-        Assert.Equal(0, game.Run($"pref set Level int {level}; scene {SceneNames.GamePlay}; wait 3.6"));
+        // Time runs with the briefing left up, so the resident stays asleep while the doors are tried.
+        Assert.Equal(0, game.Run($"pref set Level int {level}; scene {SceneNames.GamePlay}; frames 1; timescale 1; wait 3.6"));
         return game;
     }
 

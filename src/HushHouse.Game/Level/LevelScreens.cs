@@ -1,0 +1,55 @@
+using HushHouse.Engine.Objects;
+using HushHouse.Engine.Ui;
+
+namespace HushHouse.Game.Level;
+
+/// <summary>
+/// Keeps the mouse pointer free while its panel is shown, so a desktop player can press the panel's
+/// buttons (playing, the pointer is locked to look around). The briefing locks it again when it goes.
+/// </summary>
+public sealed class CursorWhileShown : Component
+{
+    public bool lockWhenHidden;
+
+    protected override void Update()
+    {
+        if (!Engine.App.CursorVisible || Engine.App.CursorLocked) Engine.App.SetCursor(visible: true, locked: false);
+    }
+
+    protected override void OnDisable()
+    {
+        if (lockWhenHidden) Engine.App.SetCursor(visible: false, locked: true);
+    }
+}
+
+/// <summary>
+/// The level-won panel after the last level: it says the whole game is won and offers only the way back
+/// to the menu (there is no next level, and the escape is not to be played again from here).
+/// </summary>
+public sealed class GameWonPanel : Component
+{
+    public Label? title;
+    public Button? next;
+    public Button? restart;
+    public string gameWonTitle = Scenes.LevelHud.GameWonTitle;
+    public string gameWonText = Scenes.LevelHud.GameWonText;
+    public Label? message;
+
+    /// <summary>Whether the panel speaks of the whole game (shown after the last level).</summary>
+    public bool gameWon;
+
+    protected override void OnEnable()
+    {
+        var level = LevelLock.instance?.num ?? Core.PrefKeys.Level.Read(Engine.Prefs, 1);
+        gameWon = level >= LevelTable.Count;
+        if (!gameWon) return;
+        if (title is not null) title.Text = gameWonTitle;
+        if (message is not null)
+        {
+            message.Text = gameWonText;
+            message.GameObject.SetActive(true);
+        }
+        next?.GameObject.SetActive(false);
+        restart?.GameObject.SetActive(false);
+    }
+}
