@@ -66,6 +66,8 @@ public sealed class HidePlace : Component
             Engine.Log.Warning($"Hiding place '{Name}' has no player to hide.");
             return;
         }
+        // A player held fast (the resident's grip, the opening banner) cannot slip away into hiding.
+        if (p.locked) return;
         p.hidePlace = this;                                                                 // 1
         p.Hide(1);                                                                          // 2
         if (enterPlace is not null)                                                         // 3

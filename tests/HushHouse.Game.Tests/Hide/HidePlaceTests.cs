@@ -165,4 +165,17 @@ public class HidePlaceTests
         game.Run("axis Vertical 1 0.5");
         Assert.NotEqual(before[0], PlayerPosition(game)[0], 1);
     }
+
+    [Fact]
+    public void A_player_held_fast_cannot_get_into_hiding()
+    {
+        using var game = HideYard.Start();
+        var bed = PlaceIndex(game, HideYard.Bed);
+        var before = PlayerPosition(game);
+        Assert.Equal(0, game.Run($"set PlayerController.locked true; call HidePlace#{bed}.Interact; frames 2"));
+        var held = Player(game);
+        Assert.Equal(JsonValueKind.Null, held.GetProperty("hidePlace").ValueKind);
+        Assert.False(held.GetProperty("clampByY").GetBoolean());
+        AssertAt(before, PlayerPosition(game));
+    }
 }
