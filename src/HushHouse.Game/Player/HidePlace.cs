@@ -52,6 +52,12 @@ public sealed class HidePlace : Component
 
     public PlayerController? player;
 
+    // The player's side of hiding, shown with the place on the console.
+    public HidePlace? hidePlace => player?.hidePlace;
+    public bool clampByY => player?.clampByY ?? false;
+    public Vector2 clampYaxis => player?.clampYaxis ?? Vector2.Zero;
+    public Vector2 clampXaxis => player?.clampXaxis ?? Vector2.Zero;
+
     protected override void Awake()
     {
         player = FindPlayer();

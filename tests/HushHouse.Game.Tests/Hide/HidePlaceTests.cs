@@ -64,6 +64,11 @@ public class HidePlaceTests
         Assert.True(hidden.GetProperty("clampByY").GetBoolean());
         Assert.Equal([enterYaw + yawBounds[0], enterYaw + yawBounds[1]], Floats(hidden.GetProperty("clampYaxis")));
         Assert.Equal(Floats(bounds.GetProperty("clampCameraY")), Floats(hidden.GetProperty("clampXaxis")));
+        var shown = Inspect(game, $"HidePlace#{place}").GetProperty("members");
+        Assert.Equal(furniture, shown.GetProperty("hidePlace").GetString());
+        Assert.True(shown.GetProperty("clampByY").GetBoolean());
+        Assert.Equal(Floats(hidden.GetProperty("clampYaxis")), Floats(shown.GetProperty("clampYaxis")));
+        Assert.Equal(Floats(hidden.GetProperty("clampXaxis")), Floats(shown.GetProperty("clampXaxis")));
         AssertAt(MarkerPosition(game, furniture + "_EnterPlace"), PlayerPosition(game));
         Assert.True(game.Engine.Objects.FindByName("UnhideButton")!.GetComponent<Image>()!.Enabled);
         Assert.True(Shown(game, view));
