@@ -110,6 +110,9 @@ public static class PuzzleBox
         }
         puzzle.blocks = pieces[..^1];
         puzzle.emptyPuzzle = pieces[^1];
+        // Laid out already muddled (a board laid out solved would count as solved at once); the puzzle
+        // shuffles it further when the level starts.
+        foreach (var slot in ScrambleGapPath) Slide(pieces, slot);
         root.AddComponent(puzzle);
 
         var clips = root.AddComponent(new ClipPlayer(new AnimationClip(OpenClip, 0.8f, WrapMode.ClampForever)
@@ -117,6 +120,18 @@ public static class PuzzleBox
         var opener = root.AddComponent(new PuzzleBoxLid { clips = clips, lid = lid, lidCollider = lidCollider });
         puzzle.SolvedEvent.AddCall(opener, nameof(PuzzleBoxLid.Open));
         return puzzle;
+    }
+
+    /// <summary>The slots the gap is walked through to muddle the board as it is built (each next to the last).</summary>
+    public static readonly int[] ScrambleGapPath = [2, 1, 4, 3, 0];
+
+    /// <summary>Moves the piece in <paramref name="slot"/> into the gap (the last piece).</summary>
+    private static void Slide(PuzzleBlock[] pieces, int slot)
+    {
+        var gap = pieces[^1];
+        var piece = Array.Find(pieces, p => p.ID == slot)!;
+        (piece.ID, gap.ID) = (gap.ID, piece.ID);
+        (piece.Transform.LocalPosition, gap.Transform.LocalPosition) = (gap.Transform.LocalPosition, piece.Transform.LocalPosition);
     }
 
     /// <summary>Slot <paramref name="slot"/> on the board: reading order from the front, the far row first.</summary>
