@@ -5,7 +5,6 @@ using HushHouse.Engine.Input;
 using HushHouse.Engine.Objects;
 using HushHouse.Game;
 using HushHouse.Game.Core;
-using HushHouse.Game.Level;
 using HushHouse.Game.Enemy;
 using HushHouse.Game.Level;
 using HushHouse.Game.Player;

@@ -312,10 +312,13 @@ public sealed class Animator : Component
     private bool TryTake(AnimatorTransition t)
     {
         if (t.ExitTime is { } exit && NormalizedTime + 1e-5f < exit) return false;
-        foreach (var c in t.Conditions)
-            if (!Holds(c)) return false;
-        foreach (var c in t.Conditions)
-            if (_parameters.TryGetValue(c.Parameter, out var p) && p.Type == AnimatorParameterType.Trigger) p.Value = 0f;
+        // Indexed, not foreach: the conditions are tested every frame, and an enumerator through the
+        // read-only list interface would be a new object each time.
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+            if (!Holds(conditions[i])) return false;
+        for (var i = 0; i < conditions.Count; i++)
+            if (_parameters.TryGetValue(conditions[i].Parameter, out var p) && p.Type == AnimatorParameterType.Trigger) p.Value = 0f;
         Enter(t.To, t.Duration, 0f);
         return true;
     }
