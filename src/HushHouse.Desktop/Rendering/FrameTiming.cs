@@ -38,6 +38,9 @@ internal sealed class FrameTiming
         _watch.Restart();
     }
 
+    /// <summary>Extra figures for the next report line (merges, batches, moving renderers, meshes on the GPU).</summary>
+    public string Details = "";
+
     public void EndDraw(int drawCalls, int width, int height)
     {
         _draws[_count] = _watch.Elapsed.TotalMilliseconds;
@@ -47,7 +50,7 @@ internal sealed class FrameTiming
         var allocated = _allocated;
         _allocated = 0;
         Console.Error.WriteLine(
-            $"frame timing {width}x{height}: frame mean {Mean(_frames):0.00} ms p99 {P99(_frames):0.00} ms; world draw (CPU side) mean {Mean(_draws):0.00} ms p99 {P99(_draws):0.00} ms; {drawCalls} draw calls; {allocated / (double)Window:0} bytes allocated per draw");
+            $"frame timing {width}x{height}: frame mean {Mean(_frames):0.00} ms p99 {P99(_frames):0.00} ms; world draw (CPU side) mean {Mean(_draws):0.00} ms p99 {P99(_draws):0.00} ms; {drawCalls} draw calls; {allocated / (double)Window:0} bytes allocated per draw; {Details}");
     }
 
     private static double Mean(double[] values)

@@ -98,17 +98,17 @@ internal sealed unsafe class MeshCache(Log log) : IDisposable
             m.TexCoords[i * 2] = uv.X;
             m.TexCoords[i * 2 + 1] = uv.Y;
         }
-        if (source.Colors is { } colors)
+        // Every mesh gets a colour per vertex (white when it has none), so no draw depends on the shader's
+        // default for a missing attribute.
+        m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        var colors = source.Colors;
+        for (var i = 0; i < n; i++)
         {
-            m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-            for (var i = 0; i < n; i++)
-            {
-                var c = colors[i];
-                m.Colors[i * 4] = ToByte(c.R);
-                m.Colors[i * 4 + 1] = ToByte(c.G);
-                m.Colors[i * 4 + 2] = ToByte(c.B);
-                m.Colors[i * 4 + 3] = ToByte(c.A);
-            }
+            var c = colors is null ? HushHouse.Engine.Rendering.Color.White : colors[i];
+            m.Colors[i * 4] = ToByte(c.R);
+            m.Colors[i * 4 + 1] = ToByte(c.G);
+            m.Colors[i * 4 + 2] = ToByte(c.B);
+            m.Colors[i * 4 + 3] = ToByte(c.A);
         }
         var idx = source.Indices;
         m.Indices = (ushort*)Raylib.MemAlloc((uint)(idx.Length * sizeof(ushort)));

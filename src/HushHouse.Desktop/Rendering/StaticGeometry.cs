@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace HushHouse.Desktop.Rendering;
 
 /// <summary>The scene's static renderers merged and on the GPU; merged again whenever they change.</summary>
-internal sealed class StaticGeometry(MeshCache meshes) : IDisposable
+internal sealed class StaticGeometry(MeshCache meshes, OcclusionCuller occlusion) : IDisposable
 {
     private readonly List<MeshBatch> _batches = new();
     private readonly List<(MeshBatch Batch, GpuMesh Gpu)> _uploaded = new();
@@ -25,6 +25,7 @@ internal sealed class StaticGeometry(MeshCache meshes) : IDisposable
         foreach (var batch in _batches)
             if (meshes.UploadOwned(batch.Mesh) is { } gpu) _uploaded.Add((batch, gpu));
         _batches.Clear();
+        occlusion.SetOccluders(world.StaticRenderers);
         _version = world.StaticVersion;
         _scene = scene;
         Rebuilds++;

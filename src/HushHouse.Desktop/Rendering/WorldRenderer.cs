@@ -32,14 +32,15 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private readonly TextureCache _textures;
     private readonly MeshCache _meshes;
     private readonly StaticGeometry _static;
+    private readonly OcclusionCuller _occlusion = new();
+    private bool _occlude;
     private readonly SkyDome _sky;
     private readonly List<Camera> _cameras = new(4);
     private readonly DrawList _opaque = new();
     private readonly DrawList _transparent = new();
-    private Raylib_cs.Material _material;
     private RenderTexture2D _target;
     private Texture2D _vignette;
-    private FrameLight[] _lights = new FrameLight[32];
+    private readonly FrameLight[] _lights = new FrameLight[WorldShader.MaxFrameLights];
     private int _lightCount;
     private readonly int[] _picks = new int[WorldShader.MaxLights];
     private readonly int[] _uploadedPicks = new int[WorldShader.MaxLights];
@@ -48,6 +49,9 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private long _frame;
     private Vector3 _eye;
     private Frustum _frustum;
+    private Matrix4x4 _viewProjection;
+    private float _minAngularSize;
+    private float _fogCutoff;
     private readonly FrameTiming? _timing = FrameTiming.FromEnvironment();
 
     public WorldRenderer(GameEngine engine)
@@ -57,10 +61,8 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         if (!_shader.IsValid) _log.Warning("The lighting shader did not compile; the world is drawn unlit.");
         _textures = new TextureCache(_log);
         _meshes = new MeshCache(_log);
-        _static = new StaticGeometry(_meshes);
+        _static = new StaticGeometry(_meshes, _occlusion);
         _sky = new SkyDome(_meshes);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
         _vignette = MakeVignette();
         var device = GraphicsDevice.RendererName();
         _resolutionScale = GraphicsDevice.IsSoftware(device) ? SoftwareScale : CardScale;
@@ -79,13 +81,19 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         var graphics = engine.Graphics;
         var settings = graphics.Settings ?? RenderSettings.Defaults;
         graphics.CollectCameras(_cameras);
-        EnsureTarget(width, height, graphics.QualityLevel);
         _static.Sync(graphics, engine.Scenes.Active);
+        if (_cameras.Count == 0)
+        {
+            // No live camera: the host's background shows, as in a scene made of UI alone.
+            _timing?.EndDraw(DrawCalls, width, height);
+            return;
+        }
+        EnsureTarget(width, height, graphics.QualityLevel);
 
         Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground((_cameras.Count > 0 ? _cameras[0].Background : Color.Black).ToRaylib());
+        Raylib.ClearBackground(_cameras[0].Background.ToRaylib());
         for (var i = 0; i < _cameras.Count; i++) DrawCamera(graphics, settings, _cameras[i], i, _cameras.Count);
-        if (_cameras.Count > 0 && settings.Vignette > 0f)
+        if (settings.Vignette > 0f)
         {
             var a = (byte)Math.Clamp((int)(settings.Vignette * 255f), 0, 255);
             Raylib.DrawTexturePro(_vignette, new Rectangle(0, 0, _vignette.Width, _vignette.Height),
@@ -97,6 +105,8 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
             new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         _meshes.Sweep(_frame);
+        if (_timing is not null && _frame % 240 == 0)
+            _timing.Details = $"{_static.Rebuilds} merges so far, {_static.Batches.Count} static batches, {graphics.DynamicRenderers.Count} moving renderers, {_meshes.Count} meshes cached, {graphics.Lights.Count} lights, {_occlusion.OccluderCount} occluders hiding {_occlusion.Culled} things";
         _timing?.EndDraw(DrawCalls, width, height);
     }
 
@@ -111,7 +121,14 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         var near = MathF.Max(0.01f, camera.NearClip);
         var far = MathF.Max(near + 0.1f, camera.FarClip);
         var fov = Math.Clamp(camera.FieldOfView, 1f, 170f);
-        _frustum = Frustum.FromViewProjection(view * Matrix4x4.Transpose(WorldSpace.Perspective(fov, aspect, near, far)));
+        var unsliced = view * Matrix4x4.Transpose(WorldSpace.Perspective(fov, aspect, near, far));
+        _frustum = Frustum.FromViewProjection(unsliced);
+        // Walls hide rooms for the base view; a held item's camera sees only what is in the hand.
+        _occlude = index == 0;
+        if (_occlude) _occlusion.Render(unsliced);
+        // Things narrower than about two pixels of the picture are not worth a draw call.
+        _minAngularSize = 2f * (fov * MathF.PI / 180f) / _target.Texture.Height;
+        _fogCutoff = FogCutoff(settings, far);
 
         // Depth slices: the base camera gets most of the range, later cameras nearer slices.
         float lo = -1f, hi = 1f;
@@ -126,41 +143,63 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
                 hi = lo + slice;
             }
         }
+        var projection = WorldSpace.Perspective(fov, aspect, near, far, lo, hi);
+        _viewProjection = view * Matrix4x4.Transpose(projection);
 
+        // Raylib's own matrices too, for the lines it batches.
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(WorldSpace.Perspective(fov, aspect, near, far, lo, hi));
+        Rlgl.SetMatrixProjection(projection);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
 
-        _shader.BeginView(_eye, settings);
-        _uploadedPickCount = -1;
         CollectLights(graphics);
         CollectDraws(graphics, camera);
         _opaque.SortNearToFar();
-        // Solid surfaces need no blending; leaving it on would read back every pixel they cover.
-        Rlgl.DisableColorBlend();
-        for (var i = 0; i < _opaque.Count; i++) DrawItem(ref _opaque.Items[i], settings);
-        Rlgl.EnableColorBlend();
-        // The sky goes after the solid geometry, so only the pixels it really covers (windows) are shaded.
-        if (index == 0 && camera.ClearFlags == CameraClear.Skybox && SkyBoxes.Find(settings.SkyBox) is { } sky)
+
+        if (_shader.IsValid)
         {
-            DrawSky(sky, far);
-            _shader.SetFog(settings);
-        }
-        if (_transparent.Count > 0)
-        {
-            _transparent.SortFarToNear();
-            Rlgl.DisableDepthMask();
-            for (var i = 0; i < _transparent.Count; i++) DrawItem(ref _transparent.Items[i], settings);
-            Rlgl.EnableDepthMask();
+            // Solid surfaces need no blending; leaving it on would read back every pixel they cover.
+            Rlgl.DisableColorBlend();
+            _shader.BeginPass();
+            _shader.BeginView(_eye, settings, _lights.AsSpan(0, _lightCount));
+            _uploadedPickCount = -1;
+            for (var i = 0; i < _opaque.Count; i++) DrawItem(ref _opaque.Items[i], settings);
+            // The sky goes after the solid geometry, so only the pixels it really covers (windows) are shaded.
+            if (index == 0 && camera.ClearFlags == CameraClear.Skybox && SkyBoxes.Find(settings.SkyBox) is { } sky)
+                DrawSky(sky, far, settings);
+            _shader.EndPass();
+            Rlgl.EnableColorBlend();
+
+            if (_transparent.Count > 0)
+            {
+                _transparent.SortFarToNear();
+                Rlgl.DisableDepthMask();
+                _shader.BeginPass();
+                for (var i = 0; i < _transparent.Count; i++) DrawItem(ref _transparent.Items[i], settings);
+                _shader.EndPass();
+                Rlgl.EnableDepthMask();
+            }
         }
         DrawLines(graphics, camera);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Beyond this distance the fog has swallowed everything (or the far plane has).</summary>
+    private static float FogCutoff(RenderSettings settings, float far)
+    {
+        var d = settings.Fog switch
+        {
+            FogMode.Exponential when settings.FogDensity > 0f => 5.3f / settings.FogDensity,          // fog 0.995
+            FogMode.ExponentialSquared when settings.FogDensity > 0f => 2.31f / settings.FogDensity,  // fog 0.995
+            FogMode.Linear when settings.FogEnd > settings.FogStart => settings.FogEnd,
+            _ => far,
+        };
+        return MathF.Min(d, far);
     }
 
     // ---- what to draw ----
@@ -173,7 +212,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         for (var i = 0; i < batches.Count; i++)
         {
             var (batch, gpu) = batches[i];
-            if (!camera.DrawsLayer(batch.Layer) || !_frustum.Intersects(gpu.Bounds)) continue;
+            if (!camera.DrawsLayer(batch.Layer) || !Visible(gpu.Bounds)) continue;
             Add(batch.Material, gpu, Matrix4x4.Identity, Vector3.One, gpu.Bounds, baked: true);
         }
         var dynamic = graphics.DynamicRenderers;
@@ -184,11 +223,22 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             var world = r.Transform.LocalToWorldMatrix;
             var mesh = r.SharedMesh;
             var bounds = WorldSpace.ToRaylib(mesh.Bounds.Transform(world));
-            if (!_frustum.Intersects(bounds)) continue;
+            if (!Visible(bounds)) continue;
             var gpu = _meshes.Get(mesh, _frame);
             if (gpu is null) continue;
-            Add(r.DrawMaterial, gpu, WorldSpace.ModelMatrix(world), r.Transform.LossyScale, bounds, baked: false);
+            Add(r.DrawMaterial, gpu, WorldSpace.ModelMatrixRowMajor(world), r.Transform.LossyScale, bounds, baked: false);
         }
+    }
+
+    /// <summary>In view, not lost in the fog, and not too small to see.</summary>
+    private bool Visible(in Bounds bounds)
+    {
+        if (!_frustum.Intersects(bounds)) return false;
+        var distance = MathF.Sqrt(bounds.SqrDistance(_eye));
+        if (distance > _fogCutoff) return false;
+        var radius = bounds.Size.Length() * 0.5f;
+        if (distance > radius && radius < distance * _minAngularSize) return false;
+        return !_occlude || _occlusion.IsVisible(bounds);
     }
 
     private void Add(Material material, GpuMesh gpu, Matrix4x4 model, Vector3 scale, Bounds bounds, bool baked)
@@ -206,6 +256,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
 
     // ---- lights ----
 
+    /// <summary>The lights that reach into the view, the most important first, at most what the shader takes.</summary>
     private void CollectLights(RenderWorld graphics)
     {
         _lightCount = 0;
@@ -220,9 +271,8 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             var sphere = Bounds.FromCenterSize(pos, new Vector3(light.Range * 2f));
             var confine = light.Confine is { } box ? WorldSpace.ToRaylib(box) : Bounds.FromCenterSize(pos, new Vector3(1e6f));
             var reach = new Bounds(Vector3.Max(sphere.Min, confine.Min), Vector3.Min(sphere.Max, confine.Max));
-            if (reach.IsEmpty || !_frustum.Intersects(reach)) continue;
-            if (_lightCount == _lights.Length) Array.Resize(ref _lights, _lights.Length * 2);
-            _lights[_lightCount++] = new FrameLight
+            if (reach.IsEmpty || !_frustum.Intersects(reach) || (_occlude && !_occlusion.IsVisible(reach))) continue;
+            var candidate = new FrameLight
             {
                 Position = pos,
                 Color = WorldShader.Rgb(light.Color) * intensity,
@@ -230,7 +280,18 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
                 Strength = intensity * light.Range,
                 Confine = confine,
                 Reach = reach,
+                Rank = intensity * light.Range / (1f + reach.SqrDistance(_eye)),
             };
+            // Keep the list sorted by rank; past the shader's limit the weakest drops out.
+            var at = Math.Min(_lightCount, _lights.Length - 1);
+            if (_lightCount == _lights.Length && candidate.Rank <= _lights[at].Rank) continue;
+            while (at > 0 && _lights[at - 1].Rank < candidate.Rank)
+            {
+                _lights[at] = _lights[at - 1];
+                at--;
+            }
+            _lights[at] = candidate;
+            if (_lightCount < _lights.Length) _lightCount++;
         }
     }
 
@@ -242,7 +303,8 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         {
             ref readonly var l = ref _lights[i];
             if (!l.Reach.Intersects(bounds)) continue;
-            var score = l.Strength / (1f + bounds.SqrDistance(l.Position));
+            // Strong lights near the surface win; among lights inside a large merged batch, those near the eye.
+            var score = l.Strength / ((1f + bounds.SqrDistance(l.Position)) * (1f + 0.05f * Vector3.DistanceSquared(l.Position, _eye)));
             if (n < _picks.Length)
             {
                 Insert(n, i, score);
@@ -251,7 +313,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             else if (score > _pickScores[n - 1]) Insert(n - 1, i, score);
         }
         if (n == _uploadedPickCount && _picks.AsSpan(0, n).SequenceEqual(_uploadedPicks.AsSpan(0, n))) return;
-        _shader.SetLights(_lights.AsSpan(0, _lightCount), _picks.AsSpan(0, n));
+        _shader.SetPicks(_picks.AsSpan(0, n));
         _picks.AsSpan(0, n).CopyTo(_uploadedPicks);
         _uploadedPickCount = n;
 
@@ -275,41 +337,40 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         var m = item.Material;
         if (!m.Unlit) PickLights(item.Bounds);
         var emissionMap = m.IsKeywordEnabled(Material.EmissionKeyword) ? m.GetTexture(Material.EmissionMapProperty) : null;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m.MainTexture);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRaylib();
-        _material.Maps[(int)MaterialMapIndex.Emission].Texture = emissionMap is null ? default : _textures.Get(emissionMap);
-        _shader.SetSurface(m.Unlit, m.Smoothness, emissionMap is not null, settings.Exposure);
-        _shader.SetEmission(WorldShader.Rgb(m.CurrentEmission));
-        _shader.SetTexTransform(m.TextureScale, m.TextureOffset);
+        _shader.SetSurface(_textures.Get(m.MainTexture).Id, emissionMap is null ? 0u : _textures.Get(emissionMap).Id, m.Color, m.Unlit,
+            m.Smoothness, WorldShader.Rgb(m.CurrentEmission), settings.Exposure, m.TextureScale, m.TextureOffset);
         _shader.SetWorldTile(item.Scale, item.Baked ? 0f : m.WorldTile);
 
+        var additive = m.Blend == HushHouse.Engine.Rendering.BlendMode.Additive;
+        if (additive) SwitchBlend(Raylib_cs.BlendMode.Additive);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        if (m.Blend == HushHouse.Engine.Rendering.BlendMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
-        Raylib.DrawMesh(item.Mesh.Mesh, _material, item.Model);
+        _shader.Draw(item.Mesh, item.Model, item.Baked, _viewProjection);
         DrawCalls++;
-        if (m.Blend == HushHouse.Engine.Rendering.BlendMode.Additive) Raylib.EndBlendMode();
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        if (additive) SwitchBlend(Raylib_cs.BlendMode.Alpha);
     }
 
-    private void DrawSky(SkyBox sky, float far)
+    /// <summary>Changing the blend mode makes Raylib flush its batch, so the shader is bound again after.</summary>
+    private void SwitchBlend(Raylib_cs.BlendMode mode)
+    {
+        Rlgl.SetBlendMode(mode);
+        _shader.BeginPass();
+    }
+
+    private void DrawSky(SkyBox sky, float far, RenderSettings settings)
     {
         var gpu = _sky.Get(sky);
         if (gpu is null) return;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-        _material.Maps[(int)MaterialMapIndex.Emission].Texture = default;
-        _shader.SetSurface(unlit: true, 0f, emissionMap: false, 1f);
-        _shader.SetEmission(Vector3.Zero);
-        _shader.SetTexTransform(Vector2.One, Vector2.Zero);
+        _shader.SetSurface(_textures.White.Id, 0u, Color.White, unlit: true, 0f, Vector3.Zero, 1f, Vector2.One, Vector2.Zero);
         _shader.SetWorldTile(Vector3.One, 0f);
         _shader.SetFog(Vector4.Zero);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        var radius = far * 0.5f;
-        Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(_eye)));
+        _shader.Draw(gpu, Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(_eye), false, _viewProjection);
         DrawCalls++;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        _shader.SetFog(settings);
     }
 
     private void DrawLines(RenderWorld graphics, Camera camera)
@@ -327,7 +388,9 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
                 Rlgl.DisableBackfaceCulling();
                 any = true;
             }
+            if (line.Material?.Blend == HushHouse.Engine.Rendering.BlendMode.Additive) Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
             LineDrawer.Draw(line, _eye, _textures.Get(line.Material?.MainTexture));
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         }
         if (!any) return;
         Rlgl.DrawRenderBatchActive();
@@ -381,8 +444,6 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _textures.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         if (_vignette.Id != 0) Raylib.UnloadTexture(_vignette);
-        // The material's maps were made by Raylib; its textures belong to the texture cache.
-        Raylib.MemFree(_material.Maps);
         _shader.Dispose();
     }
 }

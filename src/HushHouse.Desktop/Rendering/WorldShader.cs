@@ -5,55 +5,120 @@ using Color = HushHouse.Engine.Rendering.Color;
 
 namespace HushHouse.Desktop.Rendering;
 
-/// <summary>The lighting shader with its uniform locations; setters skip values the GPU already has.</summary>
+/// <summary>
+/// The lighting shader and its own draw path: the program stays bound for a whole pass, uniforms go
+/// straight to it and are skipped when the GPU already has the value, textures are bound only when they
+/// change. This keeps a draw to a handful of calls, which matters most on a software renderer.
+/// </summary>
 internal sealed unsafe class WorldShader : IDisposable
 {
+    public const int MaxFrameLights = WorldShaderSource.MaxFrameLights;
     public const int MaxLights = WorldShaderSource.MaxLights;
+    private const int EmissionSlot = 1;
 
+    private readonly int _mvp, _model, _normal, _colDiffuse, _texture0, _emissionMap;
     private readonly int _viewPos, _ambient, _fogColor, _fogParams, _surface, _emission, _texTransform, _worldTile;
-    private readonly int _lightCount, _lightPos, _lightColor, _lightRange, _lightMin, _lightMax;
-    private Vector4 _lastSurface = new(float.NaN), _lastTexTransform = new(float.NaN), _lastWorldTile = new(float.NaN), _lastFog = new(float.NaN);
-    private Vector3 _lastEmission = new(float.NaN);
+    private readonly int _lightCount, _lightIndex, _lightPos, _lightColor, _lightMin, _lightMax;
 
-    private readonly float[] _pos = new float[MaxLights * 3];
-    private readonly float[] _color = new float[MaxLights * 3];
-    private readonly float[] _range = new float[MaxLights];
-    private readonly float[] _min = new float[MaxLights * 3];
-    private readonly float[] _max = new float[MaxLights * 3];
+    private Vector4 _lastSurface = new(float.NaN), _lastTexTransform = new(float.NaN), _lastWorldTile = new(float.NaN);
+    private Vector4 _lastFog = new(float.NaN), _lastColor = new(float.NaN);
+    private Vector3 _lastEmission = new(float.NaN);
+    private uint _lastTexture = uint.MaxValue, _lastEmissionTexture = uint.MaxValue;
+    private bool _modelIsIdentity;
+
+    private readonly float[] _pos = new float[MaxFrameLights * 4];
+    private readonly float[] _color = new float[MaxFrameLights * 3];
+    private readonly float[] _min = new float[MaxFrameLights * 3];
+    private readonly float[] _max = new float[MaxFrameLights * 3];
 
     public WorldShader()
     {
         Shader = Raylib.LoadShaderFromMemory(WorldShaderSource.Vertex, WorldShaderSource.Fragment);
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
-        Shader.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib.GetShaderLocation(Shader, "emissionMap");
-        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
-        _surface = Raylib.GetShaderLocation(Shader, "surface");
-        _emission = Raylib.GetShaderLocation(Shader, "emission");
-        _texTransform = Raylib.GetShaderLocation(Shader, "texTransform");
-        _worldTile = Raylib.GetShaderLocation(Shader, "worldTile");
-        _lightCount = Raylib.GetShaderLocation(Shader, "lightCount");
-        _lightPos = Raylib.GetShaderLocation(Shader, "lightPos");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _lightRange = Raylib.GetShaderLocation(Shader, "lightRange");
-        _lightMin = Raylib.GetShaderLocation(Shader, "lightMin");
-        _lightMax = Raylib.GetShaderLocation(Shader, "lightMax");
+        _mvp = Location("mvp");
+        _model = Location("matModel");
+        _normal = Location("matNormal");
+        _colDiffuse = Location("colDiffuse");
+        _texture0 = Location("texture0");
+        _emissionMap = Location("emissionMap");
+        _viewPos = Location("viewPos");
+        _ambient = Location("ambient");
+        _fogColor = Location("fogColor");
+        _fogParams = Location("fogParams");
+        _surface = Location("surface");
+        _emission = Location("emission");
+        _texTransform = Location("texTransform");
+        _worldTile = Location("worldTile");
+        _lightCount = Location("lightCount");
+        _lightIndex = Location("lightIndex");
+        _lightPos = Location("lightPos");
+        _lightColor = Location("lightColor");
+        _lightMin = Location("lightMin");
+        _lightMax = Location("lightMax");
+
+        Rlgl.EnableShader(Shader.Id);
+        SetInt(_texture0, 0);
+        SetInt(_emissionMap, EmissionSlot);
+        Rlgl.DisableShader();
     }
 
     public Shader Shader { get; }
 
-    /// <summary>False when the GPU refused the shader (Raylib then falls back to its plain one).</summary>
+    /// <summary>False when the GPU refused the shader; nothing is drawn with it then.</summary>
     public bool IsValid { get; }
 
-    /// <summary>Per camera: the eye, the ambient light, the fog.</summary>
-    public void BeginView(Vector3 eye, RenderSettings settings)
+    // ---- a pass ----
+
+    public void BeginPass()
+    {
+        Rlgl.EnableShader(Shader.Id);
+        _lastTexture = _lastEmissionTexture = uint.MaxValue;
+        _modelIsIdentity = false;
+    }
+
+    public void EndPass()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(EmissionSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Per view: the eye, the ambient light, the fog and the lights.</summary>
+    public void BeginView(Vector3 eye, RenderSettings settings, ReadOnlySpan<FrameLight> lights)
     {
         SetVec3(_viewPos, eye);
         SetVec3(_ambient, Rgb(settings.AmbientColor));
         SetVec3(_fogColor, Rgb(settings.FogColor));
         SetFog(settings);
+        var n = Math.Min(lights.Length, MaxFrameLights);
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var l = ref lights[i];
+            _pos[i * 4] = l.Position.X;
+            _pos[i * 4 + 1] = l.Position.Y;
+            _pos[i * 4 + 2] = l.Position.Z;
+            _pos[i * 4 + 3] = l.Range;
+            Put(_color, i, l.Color);
+            Put(_min, i, l.Confine.Min);
+            Put(_max, i, l.Confine.Max);
+        }
+        if (n == 0) return;
+        fixed (float* p = _pos) Rlgl.SetUniform(_lightPos, p, (int)ShaderUniformDataType.Vec4, n);
+        fixed (float* p = _color) Rlgl.SetUniform(_lightColor, p, (int)ShaderUniformDataType.Vec3, n);
+        fixed (float* p = _min) Rlgl.SetUniform(_lightMin, p, (int)ShaderUniformDataType.Vec3, n);
+        fixed (float* p = _max) Rlgl.SetUniform(_lightMax, p, (int)ShaderUniformDataType.Vec3, n);
+    }
+
+    /// <summary>Which of the view's lights the next draws use.</summary>
+    public void SetPicks(ReadOnlySpan<int> picks)
+    {
+        var n = Math.Min(picks.Length, MaxLights);
+        SetInt(_lightCount, n);
+        if (n > 0)
+            fixed (int* p = picks) Rlgl.SetUniform(_lightIndex, p, (int)ShaderUniformDataType.Int, n);
     }
 
     public void SetFog(RenderSettings settings) =>
@@ -66,27 +131,47 @@ internal sealed unsafe class WorldShader : IDisposable
         SetVec4(_fogParams, fog);
     }
 
-    public void SetSurface(bool unlit, float smoothness, bool emissionMap, float exposure)
+    /// <summary>The look of the next draws.</summary>
+    public void SetSurface(uint texture, uint emissionTexture, Color color, bool unlit, float smoothness, Vector3 emission, float exposure,
+        Vector2 texScale, Vector2 texOffset)
     {
-        var v = new Vector4(unlit ? 1f : 0f, smoothness, emissionMap ? 1f : 0f, exposure);
-        if (v == _lastSurface) return;
-        _lastSurface = v;
-        SetVec4(_surface, v);
-    }
-
-    public void SetEmission(Vector3 rgb)
-    {
-        if (rgb == _lastEmission) return;
-        _lastEmission = rgb;
-        SetVec3(_emission, rgb);
-    }
-
-    public void SetTexTransform(Vector2 scale, Vector2 offset)
-    {
-        var v = new Vector4(scale, offset.X, offset.Y);
-        if (v == _lastTexTransform) return;
-        _lastTexTransform = v;
-        SetVec4(_texTransform, v);
+        if (texture != _lastTexture)
+        {
+            _lastTexture = texture;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+        }
+        if (emissionTexture != _lastEmissionTexture)
+        {
+            _lastEmissionTexture = emissionTexture;
+            Rlgl.ActiveTextureSlot(EmissionSlot);
+            if (emissionTexture != 0) Rlgl.EnableTexture(emissionTexture);
+            else Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        var c = new Vector4(color.R, color.G, color.B, color.A);
+        if (c != _lastColor)
+        {
+            _lastColor = c;
+            SetVec4(_colDiffuse, c);
+        }
+        var surface = new Vector4(unlit ? 1f : 0f, smoothness, emissionTexture != 0 ? 1f : 0f, exposure);
+        if (surface != _lastSurface)
+        {
+            _lastSurface = surface;
+            SetVec4(_surface, surface);
+        }
+        if (emission != _lastEmission)
+        {
+            _lastEmission = emission;
+            SetVec3(_emission, emission);
+        }
+        var tt = new Vector4(texScale, texOffset.X, texOffset.Y);
+        if (tt != _lastTexTransform)
+        {
+            _lastTexTransform = tt;
+            SetVec4(_texTransform, tt);
+        }
     }
 
     /// <summary>Object scale and 1/tile for textures laid on in metres; a zero tile keeps mesh uvs.</summary>
@@ -98,29 +183,28 @@ internal sealed unsafe class WorldShader : IDisposable
         SetVec4(_worldTile, v);
     }
 
-    /// <summary>Uploads up to <see cref="MaxLights"/> lights from <paramref name="lights"/> picked by <paramref name="picks"/>.</summary>
-    public void SetLights(ReadOnlySpan<FrameLight> lights, ReadOnlySpan<int> picks)
+    /// <summary>
+    /// Draws a mesh. <paramref name="model"/> is in System.Numerics order (row vectors) in Raylib space;
+    /// <paramref name="viewProjection"/> likewise.
+    /// </summary>
+    public void Draw(GpuMesh mesh, in Matrix4x4 model, bool modelIsIdentity, in Matrix4x4 viewProjection)
     {
-        var n = Math.Min(picks.Length, MaxLights);
-        for (var i = 0; i < n; i++)
+        if (!modelIsIdentity || !_modelIsIdentity)
         {
-            ref readonly var l = ref lights[picks[i]];
-            Put(_pos, i, l.Position);
-            Put(_color, i, l.Color);
-            _range[i] = l.Range;
-            Put(_min, i, l.Confine.Min);
-            Put(_max, i, l.Confine.Max);
+            // Raylib's layout is the transpose; the normal matrix of row vectors is the inverse transposed.
+            Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(model));
+            var normal = Matrix4x4.Invert(model, out var inv) ? inv : Matrix4x4.Identity;
+            Rlgl.SetUniformMatrix(_normal, normal);
+            _modelIsIdentity = modelIsIdentity;
         }
-        Raylib.SetShaderValue(Shader, _lightCount, n, ShaderUniformDataType.Int);
-        if (n == 0) return;
-        fixed (float* p = _pos) Raylib.SetShaderValueV(Shader, _lightPos, p, ShaderUniformDataType.Vec3, n);
-        fixed (float* p = _color) Raylib.SetShaderValueV(Shader, _lightColor, p, ShaderUniformDataType.Vec3, n);
-        fixed (float* p = _range) Raylib.SetShaderValueV(Shader, _lightRange, p, ShaderUniformDataType.Float, n);
-        fixed (float* p = _min) Raylib.SetShaderValueV(Shader, _lightMin, p, ShaderUniformDataType.Vec3, n);
-        fixed (float* p = _max) Raylib.SetShaderValueV(Shader, _lightMax, p, ShaderUniformDataType.Vec3, n);
+        Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(model * viewProjection));
+        Rlgl.EnableVertexArray(mesh.Mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, mesh.Mesh.TriangleCount * 3, null);
     }
 
     public static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
 
     private static void Put(float[] array, int i, Vector3 v)
     {
@@ -129,9 +213,11 @@ internal sealed unsafe class WorldShader : IDisposable
         array[i * 3 + 2] = v.Z;
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+    private static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
 
-    private void SetVec4(int loc, Vector4 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+    private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+
+    private static void SetVec4(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
 
     public void Dispose()
     {
@@ -150,4 +236,6 @@ internal struct FrameLight
     public Bounds Confine;
     /// <summary>Where its light can land: its range's box clipped to the confining box.</summary>
     public Bounds Reach;
+    /// <summary>How much it matters to this view: strong and near the eye first.</summary>
+    public float Rank;
 }

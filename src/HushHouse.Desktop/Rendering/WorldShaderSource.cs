@@ -7,6 +7,10 @@ namespace HushHouse.Desktop.Rendering;
 /// </summary>
 internal static class WorldShaderSource
 {
+    /// <summary>Lights uploaded per view (the ones that matter most for it).</summary>
+    public const int MaxFrameLights = 24;
+
+    /// <summary>Lights one draw uses, picked from those of the view.</summary>
     public const int MaxLights = 12;
 
     public const string Vertex = """
@@ -50,6 +54,7 @@ internal static class WorldShaderSource
 
     public const string Fragment = """
         #version 330
+        #define MAX_FRAME_LIGHTS 24
         #define MAX_LIGHTS 12
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -67,12 +72,13 @@ internal static class WorldShaderSource
         uniform vec4 surface;   // x unlit, y smoothness, z emission map in use, w exposure
         uniform vec3 emission;
 
+        // The view's lights, uploaded once per view; each draw names the ones it uses.
+        uniform vec4 lightPos[MAX_FRAME_LIGHTS]; // xyz position, w range
+        uniform vec3 lightColor[MAX_FRAME_LIGHTS];
+        uniform vec3 lightMin[MAX_FRAME_LIGHTS];
+        uniform vec3 lightMax[MAX_FRAME_LIGHTS];
         uniform int lightCount;
-        uniform vec3 lightPos[MAX_LIGHTS];
-        uniform vec3 lightColor[MAX_LIGHTS];
-        uniform float lightRange[MAX_LIGHTS];
-        uniform vec3 lightMin[MAX_LIGHTS];
-        uniform vec3 lightMax[MAX_LIGHTS];
+        uniform int lightIndex[MAX_LIGHTS];
 
         out vec4 finalColor;
 
@@ -100,11 +106,12 @@ internal static class WorldShaderSource
                 vec3 diffuse = ambient * (0.7 + 0.3 * n.y);
                 vec3 specular = vec3(0.0);
                 float shininess = mix(8.0, 80.0, surface.y);
-                for (int i = 0; i < MAX_LIGHTS; i++)
+                for (int j = 0; j < MAX_LIGHTS; j++)
                 {
-                    if (i >= lightCount) break;
-                    vec3 d = lightPos[i] - fragPosition;
-                    float r2 = lightRange[i] * lightRange[i];
+                    if (j >= lightCount) break;
+                    int i = lightIndex[j];
+                    vec3 d = lightPos[i].xyz - fragPosition;
+                    float r2 = lightPos[i].w * lightPos[i].w;
                     float d2 = dot(d, d);
                     if (d2 >= r2) continue;
                     vec3 outside = max(max(lightMin[i] - fragPosition, fragPosition - lightMax[i]), vec3(0.0));

@@ -16,8 +16,8 @@ internal static class WorldSpace
     public static Bounds ToRaylib(Bounds b) =>
         b.IsEmpty ? b : new Bounds(new Vector3(b.Min.X, b.Min.Y, -b.Max.Z), new Vector3(b.Max.X, b.Max.Y, -b.Min.Z));
 
-    /// <summary>An engine object-to-world matrix as a Raylib model matrix (mirrored, in Raylib's layout).</summary>
-    public static Matrix4x4 ModelMatrix(Matrix4x4 m)
+    /// <summary>An engine object-to-world matrix as a Raylib-space one, still in System.Numerics order.</summary>
+    public static Matrix4x4 ModelMatrixRowMajor(Matrix4x4 m)
     {
         m.M13 = -m.M13;
         m.M23 = -m.M23;
@@ -25,7 +25,7 @@ internal static class WorldSpace
         m.M31 = -m.M31;
         m.M32 = -m.M32;
         m.M34 = -m.M34;
-        return Matrix4x4.Transpose(m);
+        return m;
     }
 
     /// <summary>

@@ -114,25 +114,26 @@ public sealed class MeshBuilder
     public void AddCapsule(Vector3 center, float radius, float height, int segments = 16, int rings = 12, Color? color = null) =>
         AddRoundBody(center, radius, MathF.Max(0f, height * 0.5f - radius), segments, rings + (rings & 1), color);
 
-    /// <summary>An upright closed cylinder.</summary>
+    /// <summary>An upright closed cylinder; the side shares its vertices round the ring, each cap its own (for flat normals).</summary>
     public void AddCylinder(Vector3 center, float radius, float height, int segments = 16, Color? color = null)
     {
+        segments = Math.Max(3, segments);
         var h = height * 0.5f;
-        var circumference = MathF.Tau * radius;
+        var vTop = height / MathF.Max(MathF.Tau * radius, 1e-6f);
+        var side = VertexCount;
+        for (var i = 0; i <= segments; i++)
+        {
+            var a = MathF.Tau * i / segments;
+            var n = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var u = (float)i / segments;
+            AddVertex(center + n * radius + new Vector3(0, -h, 0), n, new Vector2(u, 0), color);
+            AddVertex(center + n * radius + new Vector3(0, h, 0), n, new Vector2(u, vTop), color);
+        }
         for (var i = 0; i < segments; i++)
         {
-            var a0 = MathF.Tau * i / segments;
-            var a1 = MathF.Tau * (i + 1) / segments;
-            var n0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
-            var n1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
-            var u0 = (float)i / segments;
-            var u1 = (float)(i + 1) / segments;
-            var b0 = AddVertex(center + n0 * radius + new Vector3(0, -h, 0), n0, new Vector2(u0, 0), color);
-            var b1 = AddVertex(center + n1 * radius + new Vector3(0, -h, 0), n1, new Vector2(u1, 0), color);
-            var t1 = AddVertex(center + n1 * radius + new Vector3(0, h, 0), n1, new Vector2(u1, height / MathF.Max(circumference, 1e-6f)), color);
-            var t0 = AddVertex(center + n0 * radius + new Vector3(0, h, 0), n0, new Vector2(u0, height / MathF.Max(circumference, 1e-6f)), color);
-            AddTriangle(b0, b1, t1);
-            AddTriangle(b0, t1, t0);
+            var b0 = side + i * 2;
+            AddTriangle(b0, b0 + 2, b0 + 3);
+            AddTriangle(b0, b0 + 3, b0 + 1);
         }
         for (var cap = 0; cap < 2; cap++)
         {
@@ -140,14 +141,11 @@ public sealed class MeshBuilder
             var mid = AddVertex(center + n * h, n, new Vector2(0.5f, 0.5f), color);
             for (var i = 0; i < segments; i++)
             {
-                var a0 = MathF.Tau * i / segments;
-                var a1 = MathF.Tau * (i + 1) / segments;
-                var p0 = AddVertex(center + n * h + new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * radius, n,
-                    new Vector2(0.5f + 0.5f * MathF.Sin(a0), 0.5f + 0.5f * MathF.Cos(a0)), color);
-                var p1 = AddVertex(center + n * h + new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * radius, n,
-                    new Vector2(0.5f + 0.5f * MathF.Sin(a1), 0.5f + 0.5f * MathF.Cos(a1)), color);
-                AddTriangle(mid, p0, p1);
+                var a = MathF.Tau * i / segments;
+                AddVertex(center + n * h + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * radius, n,
+                    new Vector2(0.5f + 0.5f * MathF.Sin(a), 0.5f + 0.5f * MathF.Cos(a)), color);
             }
+            for (var i = 0; i < segments; i++) AddTriangle(mid, mid + 1 + i, mid + 1 + (i + 1) % segments);
         }
     }
 

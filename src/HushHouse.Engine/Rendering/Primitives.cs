@@ -19,15 +19,18 @@ public enum PrimitiveType
     Quad,
 }
 
-/// <summary>One shared, read-only mesh per primitive shape.</summary>
+/// <summary>
+/// One shared, read-only mesh per primitive shape. Round shapes are kept to a modest number of sides: a
+/// house holds hundreds of small round parts, and each vertex costs on a software renderer.
+/// </summary>
 public static class Primitives
 {
     private static readonly Lazy<Mesh>[] Meshes =
     [
         new(() => Build("Cube", b => b.AddBox(Vector3.Zero, Vector3.One))),
-        new(() => Build("Sphere", b => b.AddSphere(Vector3.Zero, 0.5f, 20, 14))),
-        new(() => Build("Cylinder", b => b.AddCylinder(Vector3.Zero, 0.5f, 2f, 20))),
-        new(() => Build("Capsule", b => b.AddCapsule(Vector3.Zero, 0.5f, 2f, 20, 14))),
+        new(() => Build("Sphere", b => b.AddSphere(Vector3.Zero, 0.5f, 12, 8))),
+        new(() => Build("Cylinder", b => b.AddCylinder(Vector3.Zero, 0.5f, 2f, 12))),
+        new(() => Build("Capsule", b => b.AddCapsule(Vector3.Zero, 0.5f, 2f, 12, 8))),
         new(() => Build("Plane", b => b.AddPlane(Vector3.Zero, 1f, 1f))),
         new(() => Build("Quad", b => b.AddQuad(new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0),
             -Vector3.UnitZ, new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1)))),

@@ -16,7 +16,12 @@ public static class StaticBatcher
     /// <summary>Hosts index meshes with 16-bit numbers.</summary>
     public const int MaxVertices = 65535;
 
-    public const float DefaultCellSize = 8f;
+    /// <summary>
+    /// About a room: big enough that a house needs a few hundred draw calls at most, small enough that the
+    /// host can skip the rooms out of view or behind walls (on a software renderer each vertex costs more
+    /// than a draw call, so finer pieces pay off up to about this size).
+    /// </summary>
+    public const float DefaultCellSize = 4f;
 
     public static void Build(IReadOnlyList<MeshRenderer> renderers, List<MeshBatch> result, float cellSize = DefaultCellSize)
     {

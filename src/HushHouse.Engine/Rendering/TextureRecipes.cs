@@ -201,7 +201,7 @@ internal static class TextureRecipes
         var c = Shade(Rgb(0.60f, 0.58f, 0.53f), 0.82f + 0.26f * Fbm(u, v, 4, 5, 71));
         c = Shade(c, 0.95f + 0.08f * Value(u, v, 128, 128, 72));
         var crack = Ridge(u + 0.1f * Fbm(u, v, 4, 3, 73), v, 3, 4, 74);
-        c = Shade(c, 1f - 0.55f * SmoothStep(0.965f, 0.99f, crack));
+        c = Shade(c, 1f - 0.4f * SmoothStep(0.982f, 0.996f, crack));
         c = Shade(c, 1f - 0.3f * SmoothStep(0.68f, 0.8f, Fbm(u, v, 8, 3, 75)));
         return Mix(c, Rgb(0.36f, 0.3f, 0.2f), Stain(u, v, 76, 0.64f) * 0.45f);
     }
@@ -252,7 +252,7 @@ internal static class TextureRecipes
         c = Shade(c, 0.9f + 0.2f * grit * grit);
         c = Shade(c, 1f - 0.35f * SmoothStep(0.55f, 0.7f, Fbm(u, v, 2, 4, 103)));
         var crack = Ridge(u, v, 2, 5, 104);
-        return Shade(c, 1f - 0.5f * SmoothStep(0.975f, 0.995f, crack));
+        return Shade(c, 1f - 0.4f * SmoothStep(0.985f, 0.997f, crack));
     }
 
     // ---- metal and cloth ----
@@ -344,11 +344,11 @@ internal static class TextureRecipes
         if (onApron)
         {
             var blood = 0f;
-            for (var k = 0; k < 14; k++)
+            for (var k = 0; k < 26; k++)
             {
                 var cu = (Hash(k, 0, 151) - 0.5f) * 0.5f;
                 var cv = Hash(k, 1, 151) * 0.75f;
-                var rad = 0.015f + 0.05f * Hash(k, 2, 151);
+                var rad = 0.02f + 0.07f * Hash(k, 2, 151);
                 var du = WrapDistance(u, cu);
                 var dv = v - cv;
                 var wobble = 1f + 0.35f * (Value(u, v, 32, 32, 152 + k) - 0.5f);
@@ -356,7 +356,7 @@ internal static class TextureRecipes
                 // A drip running down from the splash.
                 if (dv < 0f && dv > -rad * 4f && du < rad * 0.18f) blood = MathF.Max(blood, 0.9f);
             }
-            blood = MathF.Max(blood, SmoothStep(0.6f, 0.72f, Fbm(u, v, 5, 4, 153)) * 0.7f);
+            blood = MathF.Max(blood, SmoothStep(0.55f, 0.7f, Fbm(u, v, 5, 4, 153)) * 0.8f);
             var bloodColor = Mix(Rgb(0.38f, 0.03f, 0.03f), Rgb(0.18f, 0.015f, 0.015f), Value(u, v, 48, 48, 154));
             c = Mix(c, bloodColor, blood);
             var edge = MathF.Abs(front - 0.27f) < 0.005f || MathF.Abs(v - 0.78f) < 0.005f;

@@ -15,6 +15,9 @@ public static class RenderTestScene
     public const string Name = "RenderTest";
     public const int BuildIndex = 90;
 
+    /// <summary>The layer of things held in the hand.</summary>
+    private const int HeldItemLayer = 8;
+
     private static readonly Color LampLight = new(1f, 0.66f, 0.36f);
     private static readonly Color BulbLight = new(1f, 0.6f, 0.32f);
     private static readonly Color MoonLight = new(0.42f, 0.52f, 0.8f);
@@ -127,8 +130,17 @@ public static class RenderTestScene
         // Tagged as the player so the console's tp and face commands move the view around.
         var eye = scene.Create("Main Camera", new Vector3(2.3f, 1.6f, -2.9f));
         eye.Tag = Core.Tags.Player;
-        eye.AddComponent(new Camera { FieldOfView = 62f, FarClip = 60f });
+        eye.AddComponent(new Camera { FieldOfView = 62f, FarClip = 60f, CullingMask = Camera.AllLayers & ~(1 << HeldItemLayer) });
         eye.Transform.LookAt(new Vector3(-0.6f, 1.1f, 2.6f));
+
+        // A hammer in the hand, drawn by its own camera over the world so it never sinks into a wall.
+        var hand = eye.CreateChild("Item Camera");
+        hand.AddComponent(new Camera { FieldOfView = 50f, NearClip = 0.02f, FarClip = 3f, Depth = 1, ClearFlags = CameraClear.DepthOnly, CullingMask = 1 << HeldItemLayer });
+        var hammer = eye.CreateChild("Held Hammer", new Vector3(0.32f, -0.28f, 0.55f));
+        hammer.Layer = HeldItemLayer;
+        hammer.Transform.LocalEulerAngles = new Vector3(-20f, -15f, 10f);
+        Shape(hammer, "Handle", PrimitiveType.Cylinder, new Vector3(0, 0, 0), new Vector3(0.035f, 0.16f, 0.035f), wood);
+        Shape(hammer, "Head", PrimitiveType.Cube, new Vector3(0, 0.16f, 0.02f), new Vector3(0.05f, 0.05f, 0.16f), iron);
     }
 
     private static void Box(Scene scene, string name, Vector3 center, Vector3 size, Material material, float yaw = 0f)
@@ -166,6 +178,7 @@ public static class RenderTestScene
     private static void Shape(GameObject parent, string name, PrimitiveType shape, Vector3 local, Vector3 scale, Material material)
     {
         var go = parent.CreateChild(name, local);
+        go.Layer = parent.Layer;
         go.Transform.LocalScale = scale;
         go.AddComponent(new MeshRenderer { Primitive = shape, Material = material });
     }

@@ -63,15 +63,16 @@ public class StaticBatcherTests
     public void Big_groups_are_split_below_the_sixteen_bit_index_limit()
     {
         var stone = new Material("Stone");
+        var perSphere = Primitives.Get(PrimitiveType.Sphere).VertexCount;
+        var count = StaticBatcher.MaxVertices / perSphere + 20; // just over one batch's worth
         var batches = Batch(s =>
         {
-            for (var i = 0; i < 250; i++)
-                s.Create("Ball" + i, new Vector3(i * 0.01f, 0, 0)).AddComponent(new MeshRenderer { Static = true, Material = stone, Primitive = PrimitiveType.Sphere });
+            for (var i = 0; i < count; i++)
+                s.Create("Ball" + i, new Vector3(i * 0.001f, 0, 0)).AddComponent(new MeshRenderer { Static = true, Material = stone, Primitive = PrimitiveType.Sphere });
         });
-        var perSphere = Primitives.Get(PrimitiveType.Sphere).VertexCount;
-        Assert.True(batches.Count >= 2);
+        Assert.Equal(2, batches.Count);
         Assert.All(batches, b => Assert.InRange(b.Mesh.VertexCount, 1, StaticBatcher.MaxVertices));
-        Assert.Equal(250 * perSphere, batches.Sum(b => b.Mesh.VertexCount));
+        Assert.Equal(count * perSphere, batches.Sum(b => b.Mesh.VertexCount));
     }
 
     [Fact]
