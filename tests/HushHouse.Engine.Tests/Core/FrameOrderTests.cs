@@ -147,3 +147,30 @@ public class NestedActivationTests
         Assert.True(other.ActiveSelf);
     }
 }
+
+public class ReparentActivationTests
+{
+    private sealed class Lamp : HushHouse.Engine.Objects.Component
+    {
+        public int Shown, Hidden;
+        protected override void OnEnable() => Shown++;
+        protected override void OnDisable() => Hidden++;
+    }
+
+    [Fact]
+    public void Moving_an_object_out_of_a_hidden_holder_shows_it_and_back_in_hides_it()
+    {
+        using var t = new TestEngine();
+        var holder = t.Engine.CreateObject("holder");
+        holder.SetActive(false);
+        var item = holder.CreateChild("item");
+        var lamp = item.AddComponent(new Lamp());
+        Assert.Equal(0, lamp.Shown);
+
+        var hand = t.Engine.CreateObject("hand");
+        item.Transform.SetParent(hand.Transform);
+        Assert.Equal(1, lamp.Shown);
+        item.Transform.SetParent(holder.Transform);
+        Assert.Equal(1, lamp.Hidden);
+    }
+}
