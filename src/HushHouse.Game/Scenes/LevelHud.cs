@@ -27,7 +27,7 @@ public sealed class LevelHudParts
 public static class LevelHud
 {
     public const string HintCaption = "HINT";
-    public const string GameWonTitle = "YOU ESCAPED THE HOUSE";
+    public const string GameWonTitle = "YOU ESCAPED!";
     public const string GameWonText = "ALL FIVE NIGHTS SURVIVED. THE GAME IS WON.";
 
     private static readonly Color Backdrop = new(0.02f, 0.015f, 0.02f, 0.9f);
@@ -88,7 +88,7 @@ public static class LevelHud
             });
             if (winPanel.Transform.Find("GameWinPanelBody") is { } winBody)
             {
-                won.message = UiBuilder.Label(winBody.GameObject, "GameWonText", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 128), new Vector2(600, 40)), "", 24f, Palette.Ash);
+                won.message = UiBuilder.Label(winBody.GameObject, "GameWonText", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(600, 70)), "", 24f, Palette.Ash);
                 won.message.GameObject.SetActive(false);
             }
             winPanel.AddComponent(new CursorWhileShown());

@@ -116,7 +116,7 @@ public class LevelPlayThroughTests
         p.Run("wait 3");
         var dump = p.Dump();
         Assert.True(LevelPlayer.Panel(dump, "GameWinPanel"));
-        Assert.Equal("YOU ESCAPED THE HOUSE", LevelPlayer.Text(dump, "GameWinPanelTitle"));
+        Assert.Equal("YOU ESCAPED!", LevelPlayer.Text(dump, "GameWinPanelTitle"));
         Assert.Equal("ALL FIVE NIGHTS SURVIVED. THE GAME IS WON.", LevelPlayer.Text(dump, "GameWonText"));
         var buttons = dump.GetProperty("ui").GetProperty("buttons").EnumerateArray().Select(b => b.GetString()).ToList();
         Assert.Contains("WinMenuButton", buttons);
