@@ -160,8 +160,10 @@ public sealed class GameEngine : IDisposable
     /// <summary>A new empty root object in the active scene.</summary>
     public GameObject CreateObject(string name, Vector3 position = default) => Scenes.Active.Create(name, position);
 
+    /// <summary>Ends the run: every object is destroyed (their clean-up steps run, so single instances let go), then preferences are saved.</summary>
     public void Dispose()
     {
+        Objects.DestroyAll();
         Prefs.Flush();
         Log.Dispose();
     }

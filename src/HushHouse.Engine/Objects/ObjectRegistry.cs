@@ -251,6 +251,19 @@ public sealed class ObjectRegistry
         Compact();
     }
 
+    /// <summary>Destroys every object of every scene at once (the end of a run).</summary>
+    internal void DestroyAll()
+    {
+        for (var i = _objects.Count - 1; i >= 0; i--)
+        {
+            var go = _objects[i];
+            if (!go.IsDestroyed && go.Transform.Parent is null) DestroyImmediate(go);
+        }
+        _delayedDestroys.Clear();
+        _destroyQueue.Clear();
+        Compact();
+    }
+
     private void Compact()
     {
         _needsCompaction = false;

@@ -78,6 +78,7 @@ public sealed class LevelLock : Component, ILevelObjectives
     Label? ILevelObjectives.missionStatement => missionStatement;
     GameObject? ILevelObjectives.levelUpMenu => levelUpMenu;
     GameObject? ILevelObjectives.hintPath => navmeshPathDraw?.GameObject;
+    int ILevelObjectives.LevelNumber => num;
 
     /// <summary>The level table's row for <see cref="num"/>, or null.</summary>
     public LevelSetup? Setup => LevelTable.For(num);

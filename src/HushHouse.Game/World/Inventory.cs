@@ -99,7 +99,8 @@ public sealed class Inventory : Component
 
     private void CheckObjective(int id, GameObject item)
     {
-        var level = PrefKeys.Level.Read(Engine.Prefs);
+        // The level being played: a level started without a stored "Level" is level 1, as the level set-up plays it.
+        var level = LevelObjectives.Resolve(_levelLock)?.LevelNumber ?? PrefKeys.Level.Read(Engine.Prefs);
         foreach (var row in Objectives)
         {
             if (row.ItemId != id || row.Level != level) continue;

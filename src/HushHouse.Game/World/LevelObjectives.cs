@@ -22,6 +22,9 @@ public interface ILevelObjectives
 
     /// <summary>Moves the plank hint on after <paramref name="brokenCount"/> planks are broken.</summary>
     void UpdatePlankHint(int brokenCount);
+
+    /// <summary>The level actually set up (the stored "Level", defaulted to 1 and kept within the levels).</summary>
+    int LevelNumber { get; }
 }
 
 /// <summary>The scene's level objectives controller, when there is one.</summary>

@@ -205,6 +205,9 @@ public sealed class StandInObjectives : Component, ILevelObjectives
 
     public void UpdatePlankHint(int brokenCount) => lastPlankHint = brokenCount;
 
+    /// <summary>Like the real controller: the stored level, 1 when absent, within the five levels.</summary>
+    public int LevelNumber => Math.Clamp(HushHouse.Game.Core.PrefKeys.Level.Read(Engine.Prefs, 1), 1, 5);
+
     public string MissionText => missionStatement?.Text ?? "";
     public bool MissionShown => missionStatement is { GameObject.ActiveSelf: true };
     public bool MenuShown => levelUpMenu is { ActiveSelf: true };
