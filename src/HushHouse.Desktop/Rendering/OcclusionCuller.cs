@@ -12,8 +12,8 @@ namespace HushHouse.Desktop.Rendering;
 /// </summary>
 internal sealed class OcclusionCuller
 {
-    public const int Width = 160;
-    public const int Height = 90;
+    public const int Width = 128;
+    public const int Height = 72;
 
     /// <summary>A box counts as an occluder when its two larger sides are at least this long (metres).</summary>
     private const float MinOccluderSide = 0.75f;
@@ -64,7 +64,7 @@ internal sealed class OcclusionCuller
     }
 
     /// <summary>Draws the occluders for a view (System.Numerics order, Raylib space, OpenGL depth).</summary>
-    public void Render(in Matrix4x4 viewProjection)
+    public void Render(in Matrix4x4 viewProjection, Vector3 eye)
     {
         _viewProjection = viewProjection;
         Array.Fill(_depth, float.PositiveInfinity);
@@ -81,8 +81,14 @@ internal sealed class OcclusionCuller
             }
             // A box the eye is in or next to would need clipping; leaving it out only means drawing more.
             if (nearEye) continue;
+            var centre = Vector3.Zero;
+            for (var c = 0; c < 8; c++) centre += _corners[b * 8 + c];
+            centre *= 0.125f;
             for (var f = 0; f < BoxFaces.Length; f += 4)
             {
+                // Only the faces turned towards the eye: the far ones are behind them anyway.
+                var faceCentre = (_corners[b * 8 + BoxFaces[f]] + _corners[b * 8 + BoxFaces[f + 1]] + _corners[b * 8 + BoxFaces[f + 2]] + _corners[b * 8 + BoxFaces[f + 3]]) * 0.25f;
+                if (Vector3.Dot(faceCentre - centre, eye - faceCentre) <= 0f) continue;
                 Triangle(_projected[BoxFaces[f]], _projected[BoxFaces[f + 1]], _projected[BoxFaces[f + 2]]);
                 Triangle(_projected[BoxFaces[f]], _projected[BoxFaces[f + 2]], _projected[BoxFaces[f + 3]]);
             }
@@ -133,26 +139,40 @@ internal sealed class OcclusionCuller
     {
         var area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (MathF.Abs(area) < 1e-6f) return;
+        if (area < 0f)
+        {
+            (b, c) = (c, b);
+            area = -area;
+        }
         var x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
         var x1 = Math.Min(Width - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
         var y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
         var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
         if (x0 > x1 || y0 > y1) return;
+
+        // Edge functions, stepped along each row: e(x + 1) = e(x) + dx.
         var inv = 1f / area;
+        float E(Vector4 p, Vector4 q, float x, float y) => (q.X - p.X) * (y - p.Y) - (q.Y - p.Y) * (x - p.X);
+        var dx0 = -(c.Y - b.Y);
+        var dx1 = -(a.Y - c.Y);
+        var dx2 = -(b.Y - a.Y);
+        var dz = (dx0 * a.Z + dx1 * b.Z + dx2 * c.Z) * inv;
         for (var y = y0; y <= y1; y++)
         {
             var py = y + 0.5f;
+            var px = x0 + 0.5f;
+            var e0 = E(b, c, px, py);
+            var e1 = E(c, a, px, py);
+            var e2 = E(a, b, px, py);
+            var z = (e0 * a.Z + e1 * b.Z + e2 * c.Z) * inv;
             var row = y * Width;
             for (var x = x0; x <= x1; x++)
             {
-                var px = x + 0.5f;
-                // Barycentric weights; all of one sign inside, whichever way the triangle turns.
-                var w0 = ((b.X - px) * (c.Y - py) - (b.Y - py) * (c.X - px)) * inv;
-                var w1 = ((c.X - px) * (a.Y - py) - (c.Y - py) * (a.X - px)) * inv;
-                var w2 = 1f - w0 - w1;
-                if (w0 < 0f || w1 < 0f || w2 < 0f) continue;
-                var z = w0 * a.Z + w1 * b.Z + w2 * c.Z;
-                if (z < _depth[row + x]) _depth[row + x] = z;
+                if (e0 >= 0f && e1 >= 0f && e2 >= 0f && z < _depth[row + x]) _depth[row + x] = z;
+                e0 += dx0;
+                e1 += dx1;
+                e2 += dx2;
+                z += dz;
             }
         }
     }

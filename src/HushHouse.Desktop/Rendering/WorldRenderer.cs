@@ -125,7 +125,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _frustum = Frustum.FromViewProjection(unsliced);
         // Walls hide rooms for the base view; a held item's camera sees only what is in the hand.
         _occlude = index == 0;
-        if (_occlude) _occlusion.Render(unsliced);
+        if (_occlude) _occlusion.Render(unsliced, _eye);
         // Things narrower than about two pixels of the picture are not worth a draw call.
         _minAngularSize = 2f * (fov * MathF.PI / 180f) / _target.Texture.Height;
         _fogCutoff = FogCutoff(settings, far);

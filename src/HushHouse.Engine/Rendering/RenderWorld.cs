@@ -18,6 +18,10 @@ public sealed class RenderWorld
     private readonly List<Camera> _cameras = new();
     private readonly List<LineRenderer> _lines = new();
     private readonly List<RenderSettings> _settings = new();
+    private readonly HashSet<MeshRenderer> _staticChanges = new();
+
+    /// <summary>Past this many pending changes the host is told to merge everything again instead.</summary>
+    public const int MaxPendingStaticChanges = 4096;
 
     public RenderWorld(Log? log = null) => Materials = new MaterialLibrary(log);
 
@@ -42,6 +46,37 @@ public sealed class RenderWorld
     /// disabled, hidden, shown or given another mesh or material), so the host knows when to merge again.
     /// </summary>
     public int StaticVersion { get; private set; }
+
+    /// <summary>
+    /// Hands over the static renderers that joined, left or changed since the last call, so a host can
+    /// merge again only the pieces they belong to. Returns false when too many piled up (no host was
+    /// taking them, or a whole scene changed): then everything should be merged again.
+    /// </summary>
+    public bool TakeStaticChanges(List<MeshRenderer> changed)
+    {
+        changed.Clear();
+        if (_staticOverflow)
+        {
+            _staticOverflow = false;
+            _staticChanges.Clear();
+            return false;
+        }
+        foreach (var r in _staticChanges) changed.Add(r);
+        _staticChanges.Clear();
+        return true;
+    }
+
+    private bool _staticOverflow = true;
+
+    private void NoteStatic(MeshRenderer r)
+    {
+        StaticVersion++;
+        if (_staticOverflow) return;
+        _staticChanges.Add(r);
+        if (_staticChanges.Count <= MaxPendingStaticChanges) return;
+        _staticChanges.Clear();
+        _staticOverflow = true;
+    }
 
     /// <summary>The live settings component, or null for the defaults.</summary>
     public RenderSettings? Settings => _settings.Count > 0 ? _settings[0] : null;
@@ -102,7 +137,7 @@ public sealed class RenderWorld
         r.RenderIndex = list.Count;
         r.InStaticList = r.Static;
         list.Add(r);
-        if (r.Static) StaticVersion++;
+        if (r.Static) NoteStatic(r);
     }
 
     internal void Remove(MeshRenderer r)
@@ -114,7 +149,7 @@ public sealed class RenderWorld
         last.RenderIndex = r.RenderIndex;
         list.RemoveAt(list.Count - 1);
         r.RenderIndex = -1;
-        if (r.InStaticList) StaticVersion++;
+        if (r.InStaticList) NoteStatic(r);
     }
 
     /// <summary>A registered renderer changed in a way merged geometry must follow.</summary>
@@ -123,11 +158,12 @@ public sealed class RenderWorld
         if (r.RenderIndex < 0) return;
         if (r.InStaticList != r.Static)
         {
+            var wasStatic = r.InStaticList;
             Remove(r);
             Add(r);
-            StaticVersion++;
+            if (wasStatic) NoteStatic(r); // it left the merged geometry
         }
-        else if (r.Static) StaticVersion++;
+        else if (r.Static) NoteStatic(r);
     }
 
     internal void Add(Light l) => AddOnce(_lights, l);

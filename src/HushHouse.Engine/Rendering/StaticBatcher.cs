@@ -23,16 +23,28 @@ public static class StaticBatcher
     /// </summary>
     public const float DefaultCellSize = 4f;
 
+    /// <summary>Which merged piece a static renderer belongs to: its material, layer and cube of space.</summary>
+    public readonly record struct GroupKey(Material Material, int Layer, int X, int Y, int Z);
+
+    public static GroupKey KeyOf(MeshRenderer r, float cellSize = DefaultCellSize)
+    {
+        var c = r.WorldBounds.Center / cellSize;
+        return new GroupKey(r.DrawMaterial, r.GameObject.Layer, (int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Floor(c.Z));
+    }
+
+    /// <summary>Whether a renderer takes part in merging at all (shown, alive, with a mesh indices can address).</summary>
+    public static bool Merges(MeshRenderer r) => r.Visible && !r.IsDestroyed && r.SharedMesh.VertexCount <= MaxVertices;
+
+    /// <summary>Merges everything, group by group, into <paramref name="result"/>.</summary>
     public static void Build(IReadOnlyList<MeshRenderer> renderers, List<MeshBatch> result, float cellSize = DefaultCellSize)
     {
         result.Clear();
-        var groups = new Dictionary<(Material, int, int, int, int), List<MeshRenderer>>();
+        var groups = new Dictionary<GroupKey, List<MeshRenderer>>();
         var order = new List<List<MeshRenderer>>();
         foreach (var r in renderers)
         {
-            if (!r.Visible || r.IsDestroyed) continue;
-            var c = r.WorldBounds.Center / cellSize;
-            var key = (r.DrawMaterial, r.GameObject.Layer, (int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Floor(c.Z));
+            if (!Merges(r)) continue;
+            var key = KeyOf(r, cellSize);
             if (!groups.TryGetValue(key, out var list))
             {
                 list = new List<MeshRenderer>();
@@ -41,24 +53,26 @@ public static class StaticBatcher
             }
             list.Add(r);
         }
+        foreach (var list in order) BuildGroup(list, result);
+    }
 
+    /// <summary>Merges the members of one group (same material and layer) into meshes appended to <paramref name="result"/>.</summary>
+    public static void BuildGroup(IReadOnlyList<MeshRenderer> members, List<MeshBatch> result)
+    {
+        if (members.Count == 0) return;
+        var material = members[0].DrawMaterial;
+        var layer = members[0].GameObject.Layer;
         var builder = new MeshBuilder();
-        foreach (var list in order)
+        foreach (var r in members)
         {
-            var material = list[0].DrawMaterial;
-            var layer = list[0].GameObject.Layer;
-            builder.Clear();
-            foreach (var r in list)
-            {
-                var mesh = r.SharedMesh;
-                if (mesh.VertexCount > MaxVertices) continue; // cannot be drawn by an index of 16 bits
-                if (builder.VertexCount + mesh.VertexCount > MaxVertices) Flush(builder, material, layer, result);
-                var first = builder.VertexCount;
-                builder.Append(mesh, r.Transform.LocalToWorldMatrix);
-                if (material.WorldTile > 0f) builder.ProjectUvs(first, material.WorldTile);
-            }
-            Flush(builder, material, layer, result);
+            var mesh = r.SharedMesh;
+            if (mesh.VertexCount > MaxVertices) continue; // cannot be drawn by an index of 16 bits
+            if (builder.VertexCount + mesh.VertexCount > MaxVertices) Flush(builder, material, layer, result);
+            var first = builder.VertexCount;
+            builder.Append(mesh, r.Transform.LocalToWorldMatrix);
+            if (material.WorldTile > 0f) builder.ProjectUvs(first, material.WorldTile);
         }
+        Flush(builder, material, layer, result);
     }
 
     private static void Flush(MeshBuilder builder, Material material, int layer, List<MeshBatch> result)

@@ -138,6 +138,51 @@ public class RenderWorldTests
     }
 
     [Fact]
+    public void Static_changes_are_handed_over_once_so_only_their_pieces_are_merged_again()
+    {
+        var renderers = new List<MeshRenderer>();
+        using var t = Start(s =>
+        {
+            for (var i = 0; i < 4; i++) renderers.Add(s.Create("Wall" + i).AddComponent(new MeshRenderer { Static = true }));
+            s.Create("Door").AddComponent(new MeshRenderer());
+        });
+        var g = t.Engine.Graphics;
+        var changed = new List<MeshRenderer>();
+        Assert.False(g.TakeStaticChanges(changed)); // the first time: merge everything
+
+        renderers[1].Visible = false;
+        renderers[2].Material = new Material("Brick");
+        renderers[2].Material = new Material("Plaster");
+        t.Engine.Objects.Destroy(renderers[3].GameObject);
+        t.Frames(1);
+        g.DynamicRenderers[0].Visible = false; // moving parts are not merged: not reported
+
+        Assert.True(g.TakeStaticChanges(changed));
+        Assert.Equal(new[] { "Wall1", "Wall2", "Wall3" }, changed.Select(r => r.Name).OrderBy(n => n));
+        Assert.True(g.TakeStaticChanges(changed));
+        Assert.Empty(changed);
+    }
+
+    [Fact]
+    public void Too_many_pending_static_changes_ask_for_a_full_merge()
+    {
+        MeshRenderer wall = null!;
+        using var t = Start(s => wall = s.Create("Wall").AddComponent(new MeshRenderer { Static = true }));
+        var g = t.Engine.Graphics;
+        var changed = new List<MeshRenderer>();
+        g.TakeStaticChanges(changed);
+        var many = new List<MeshRenderer>();
+        for (var i = 0; i <= RenderWorld.MaxPendingStaticChanges; i++)
+            many.Add(t.Engine.CreateObject("Brick" + i).AddComponent(new MeshRenderer { Static = true }));
+
+        Assert.False(g.TakeStaticChanges(changed));
+        Assert.Empty(changed);
+        wall.Visible = false;
+        Assert.True(g.TakeStaticChanges(changed));
+        Assert.Equal([wall], changed);
+    }
+
+    [Fact]
     public void Removing_renderers_in_any_order_keeps_the_lists_consistent()
     {
         var renderers = new List<MeshRenderer>();
