@@ -127,8 +127,8 @@ public sealed class EnemyFigure
         // The holes are not quite level, which is worse than if they were.
         Part(head, "EyeHoleL", PrimitiveType.Sphere, new Vector3(-0.052f, 0.09f, 0.108f), new Vector3(0.06f, 0.045f, 0.03f), m.Hole);
         Part(head, "EyeHoleR", PrimitiveType.Sphere, new Vector3(0.055f, 0.075f, 0.106f), new Vector3(0.07f, 0.055f, 0.03f), m.Hole);
-        Part(head, "EyeL", PrimitiveType.Sphere, new Vector3(-0.05f, 0.088f, 0.118f), new Vector3(0.016f), m.Eye);
-        Part(head, "EyeR", PrimitiveType.Sphere, new Vector3(0.052f, 0.072f, 0.117f), new Vector3(0.02f), m.Eye);
+        Part(head, "EyeL", PrimitiveType.Sphere, new Vector3(-0.05f, 0.088f, 0.118f), new Vector3(0.02f), m.Eye);
+        Part(head, "EyeR", PrimitiveType.Sphere, new Vector3(0.052f, 0.072f, 0.117f), new Vector3(0.025f), m.Eye);
         Part(head, "Mouth", PrimitiveType.Cube, new Vector3(0, -0.025f, 0.118f), new Vector3(0.1f, 0.008f, 0.012f), m.Hole);
         for (var s = 0; s < 5; s++)
             Part(head, "Stitch" + s, PrimitiveType.Cube, new Vector3(-0.04f + s * 0.02f, -0.025f, 0.121f), new Vector3(0.004f, 0.03f, 0.008f), m.Rope);
@@ -157,8 +157,8 @@ public sealed class EnemyFigure
             Clothes = new Material("Resident clothes") { MainTexture = skin, Smoothness = 0.15f };
             Trousers = new Material("Resident trousers") { MainTexture = TextureNames.Fabric, WorldTile = 0.6f, Color = new Color(0.16f, 0.15f, 0.15f) };
             Sleeves = new Material("Resident sleeves") { MainTexture = TextureNames.Fabric, WorldTile = 0.6f, Color = new Color(0.2f, 0.18f, 0.16f) };
-            Flesh = new Material("Resident skin") { Color = new Color(0.56f, 0.55f, 0.5f), Smoothness = 0.35f };
-            Sack = new Material("Resident sack") { MainTexture = TextureNames.Fabric, WorldTile = 0.25f, Color = new Color(0.62f, 0.5f, 0.34f) };
+            Flesh = new Material("Resident skin") { Color = new Color(0.42f, 0.41f, 0.36f), Smoothness = 0.45f };
+            Sack = new Material("Resident sack") { MainTexture = TextureNames.Fabric, WorldTile = 0.25f, Color = new Color(0.86f, 0.76f, 0.58f) };
             Rope = new Material("Resident rope") { Color = new Color(0.33f, 0.26f, 0.16f) };
             Hole = new Material("Resident holes") { Color = new Color(0.01f, 0.008f, 0.008f) };
             Eye = new Material("Resident eyes") { Color = new Color(1f, 0.92f, 0.7f), Unlit = true };
