@@ -55,8 +55,11 @@ internal sealed class ConsoleOverlay
         session.Engine.Log.LineWritten += (level, message) =>
         {
             _lastLogged = message;
-            _incoming.Enqueue(new Entry(message, level switch { LogLevel.Error => ErrorColor, LogLevel.Warning => WarningColor, _ => TextColor }, level == LogLevel.Error));
+            _incoming.Enqueue(new Entry(message, level switch { LogLevel.Error => ErrorColor, LogLevel.Warning => WarningColor, _ => TextColor }));
         };
+        // Only a failed console line raises the on-screen notice: the game's own log errors stay in the
+        // console's history and the log file, never in the player's face.
+        _runner.CommandFailed += message => _incoming.Enqueue(new Entry(message, ErrorColor, IsError: true));
         session.Output.LineWritten += line =>
         {
             if (!ReferenceEquals(line, _lastLogged)) _incoming.Enqueue(new Entry(line, JsonColor));
@@ -196,12 +199,14 @@ internal sealed class ConsoleOverlay
     {
         while (_incoming.TryDequeue(out var e))
         {
-            Add(e);
-            if (e.IsError)
+            if (!e.IsError)
             {
-                _notice = e;
-                _noticeUntil = _clock() + NoticeSeconds;
+                Add(e);
+                continue;
             }
+            // A failed line is already in the history through the log; this only raises the notice.
+            _notice = e;
+            _noticeUntil = _clock() + NoticeSeconds;
         }
     }
 

@@ -11,6 +11,9 @@ public sealed class ScriptRunner(CommandConsole console)
     private Func<bool>? _waiting;
 
     public bool StopOnError { get; set; } = true;
+
+    /// <summary>Fires with the message of each line that fails (the window shows it as a notice).</summary>
+    public event Action<string>? CommandFailed;
     public int ExitCode { get; private set; }
     public bool Failed => ExitCode != 0;
     public string? LastError { get; private set; }
@@ -52,6 +55,7 @@ public sealed class ScriptRunner(CommandConsole console)
             {
                 LastError = result.Error;
                 console.Engine.Log.Error(result.Error!);
+                CommandFailed?.Invoke(result.Error!);
                 if (StopOnError)
                 {
                     ExitCode = 2;
