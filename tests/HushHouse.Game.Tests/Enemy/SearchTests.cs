@@ -87,6 +87,30 @@ public class SearchTests
         Assert.NotEqual(Vec(m.GetProperty("lastSawPoint")), Vec(m.GetProperty("agentDestination")));
     }
 
+    [Theory]
+    [InlineData(2.0f, true)]
+    [InlineData(2.05f, false)]
+    public void A_remembered_point_two_metres_away_counts_as_reached(float away, bool reached)
+    {
+        using var yard = new EnemyYardGame();
+        yard.PlacePlayer(25, 25);
+        yard.PlaceEnemy(new Vector3(0, 0, -12), 180f);
+        yard.Run($"call Enemy.CallEnemy {EnemyYardGame.F(away)} 0 -12; frames 1");
+        var m = yard.Inspect();
+        Assert.Equal(reached ? 1 : 0, m.GetProperty("searchState").GetInt32());
+        Assert.Equal(reached, yard.Enemy.animator!.GetBool("Patrol"));
+        Assert.Equal(reached, Vec(m.GetProperty("lastSawPoint")) == Vector3.Zero);
+    }
+
+    [Fact]
+    public void A_noise_far_from_any_floor_is_remembered_where_it_was()
+    {
+        using var yard = new EnemyYardGame();
+        yard.PlacePlayer(25, 25);
+        yard.Run("call Enemy.CallEnemy 0 10 -12; frames 1");
+        Assert.Equal(new Vector3(0, 10, -12), Vec(yard.Inspect().GetProperty("lastSawPoint")));
+    }
+
     [Fact]
     public void A_noise_call_sends_it_to_the_point_on_the_floor_and_is_ignored_while_it_sees_the_player()
     {
