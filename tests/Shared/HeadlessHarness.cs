@@ -1,23 +1,23 @@
 using HushHouse.Engine;
 using HushHouse.Engine.Console;
-using HushHouse.Game;
 
-namespace HushHouse.Game.Tests.Support;
+namespace HushHouse.Tests.Shared;
 
-/// <summary>The game, headless, on a fresh temporary data folder, with a console whose output is captured.</summary>
-public sealed class TestGame : IDisposable
+/// <summary>
+/// A headless engine on a fresh temporary data folder with a console whose output is captured: the one
+/// way engine and game tests drive frames and console lines.
+/// </summary>
+public abstract class HeadlessHarness : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    public TestGame(string firstScene = "Splash", string? dataFolder = null, bool offline = false, int seed = 1)
+    protected HeadlessHarness(string? dataFolder, bool offline, int seed)
     {
         DataFolder = dataFolder ?? TempFolder.Create();
         Engine = new GameEngine(new EngineOptions { DataFolder = DataFolder, Offline = offline, Seed = seed, EchoLogToStderr = false });
         Output = new CapturedOutput();
         Console = new CommandConsole(Engine, Output);
         Runner = new ScriptRunner(Console);
-        HushHouseGame.Register(Engine, Console);
-        Engine.Start(firstScene);
     }
 
     public string DataFolder { get; }
@@ -37,7 +37,11 @@ public sealed class TestGame : IDisposable
 
     public void Seconds(float seconds) => Frames((int)Math.Round(seconds / Step));
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        Engine.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }
 
 public sealed class CapturedOutput : IConsoleOutput
