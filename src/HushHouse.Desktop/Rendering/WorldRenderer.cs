@@ -33,6 +33,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private readonly MeshCache _meshes;
     private readonly StaticGeometry _static;
     private readonly OcclusionCuller _occlusion = new();
+    private readonly RestingGeometry _resting;
     private bool _occlude;
     private readonly SkyDome _sky;
     private readonly List<Camera> _cameras = new(4);
@@ -62,6 +63,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _textures = new TextureCache(_log);
         _meshes = new MeshCache(_log);
         _static = new StaticGeometry(_meshes, _occlusion);
+        _resting = new RestingGeometry(_meshes);
         _sky = new SkyDome(_meshes);
         _vignette = MakeVignette();
         var device = GraphicsDevice.RendererName();
@@ -82,6 +84,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         var settings = graphics.Settings ?? RenderSettings.Defaults;
         graphics.CollectCameras(_cameras);
         _static.Sync(graphics, engine.Scenes.Active);
+        _resting.Update(graphics, engine.Scenes.Active, _frame);
         if (_cameras.Count == 0)
         {
             // No live camera: the host's background shows, as in a scene made of UI alone.
@@ -106,7 +109,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         _meshes.Sweep(_frame);
         if (_timing is not null && _frame % 240 == 0)
-            _timing.Details = $"{_static.Rebuilds} merges so far, {_static.Batches.Count} static batches, {graphics.DynamicRenderers.Count} moving renderers, {_meshes.Count} meshes cached, {graphics.Lights.Count} lights, {_occlusion.OccluderCount} occluders hiding {_occlusion.Culled} things";
+            _timing.Details = $"{_static.Rebuilds} merges so far, {_static.Batches.Count} static batches, {graphics.DynamicRenderers.Count} moving renderers ({_resting.RestingCount} resting in {_resting.Batches.Count} batches), {_meshes.Count} meshes cached, {graphics.Lights.Count} lights, {_occlusion.OccluderCount} occluders hiding {_occlusion.Culled} things";
         _timing?.EndDraw(DrawCalls, width, height);
     }
 
@@ -208,18 +211,13 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     {
         _opaque.Clear();
         _transparent.Clear();
-        var batches = _static.Batches;
-        for (var i = 0; i < batches.Count; i++)
-        {
-            var (batch, gpu) = batches[i];
-            if (!camera.DrawsLayer(batch.Layer) || !Visible(gpu.Bounds)) continue;
-            Add(batch.Material, gpu, Matrix4x4.Identity, Vector3.One, gpu.Bounds, baked: true);
-        }
+        AddMerged(_static.Batches, camera);
+        AddMerged(_resting.Batches, camera);
         var dynamic = graphics.DynamicRenderers;
         for (var i = 0; i < dynamic.Count; i++)
         {
             var r = dynamic[i];
-            if (!r.Visible || !camera.DrawsLayer(r.GameObject.Layer)) continue;
+            if (!r.Visible || !camera.DrawsLayer(r.GameObject.Layer) || _resting.IsResting(r)) continue;
             var world = r.Transform.LocalToWorldMatrix;
             var mesh = r.SharedMesh;
             var bounds = WorldSpace.ToRaylib(mesh.Bounds.Transform(world));
@@ -227,6 +225,16 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             var gpu = _meshes.Get(mesh, _frame);
             if (gpu is null) continue;
             Add(r.DrawMaterial, gpu, WorldSpace.ModelMatrixRowMajor(world), r.Transform.LossyScale, bounds, baked: false);
+        }
+    }
+
+    private void AddMerged(IReadOnlyList<(MeshBatch Batch, GpuMesh Gpu)> batches, Camera camera)
+    {
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var (batch, gpu) = batches[i];
+            if (!camera.DrawsLayer(batch.Layer) || !Visible(gpu.Bounds)) continue;
+            Add(batch.Material, gpu, Matrix4x4.Identity, Vector3.One, gpu.Bounds, baked: true);
         }
     }
 
@@ -439,6 +447,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     public void Dispose()
     {
         _static.Dispose();
+        _resting.Dispose();
         _sky.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
