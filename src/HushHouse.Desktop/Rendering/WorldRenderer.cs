@@ -11,11 +11,13 @@ using Material = HushHouse.Engine.Rendering.Material;
 namespace HushHouse.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's world with Raylib: into a lower-resolution picture (by quality level) that is then
-/// stretched over the window. Each camera of the stack draws the sky, the merged static geometry, the
-/// moving objects (near to far), the see-through ones (far to near) and the lines; later cameras draw in
-/// a nearer depth range so a held item stays in front. Lights are chosen per draw (nearest, strongest, up
-/// to the shader's limit) and the picture gets a dark vignette. Nothing is allocated per frame once warm.
+/// Draws the engine's world with Raylib into a lower-resolution picture (by quality level, smaller on a
+/// software renderer) that is stretched over the window before the UI goes on top. Per camera of the stack:
+/// occluders into a CPU depth picture; merged static and resting geometry and the moving objects that pass
+/// the view, fog, size and occlusion tests; solids near to far, the sky, see-through things far to near,
+/// lines. Later cameras draw in a nearer depth range so a held item stays in front. The view's strongest
+/// lights are uploaded once; each draw names the ones that reach it. A dark vignette finishes the picture.
+/// Nothing is allocated per frame once warm.
 /// </summary>
 public sealed unsafe class WorldRenderer : IWorldRenderer
 {
