@@ -128,10 +128,10 @@ public static class RenderTestScene
         });
 
         // Tagged as the player so the console's tp and face commands move the view around.
-        var eye = scene.Create("Main Camera", new Vector3(2.3f, 1.6f, -2.9f));
+        var eye = scene.Create("Main Camera", new Vector3(2.6f, 1.6f, -3.2f));
         eye.Tag = Core.Tags.Player;
         eye.AddComponent(new Camera { FieldOfView = 62f, FarClip = 60f, CullingMask = Camera.AllLayers & ~(1 << HeldItemLayer) });
-        eye.Transform.LookAt(new Vector3(-0.6f, 1.1f, 2.6f));
+        eye.Transform.EulerAngles = new Vector3(6f, 308f, 0f); // the lamp on the left, the passage door on the right
 
         // A hammer in the hand, drawn by its own camera over the world so it never sinks into a wall.
         var hand = eye.CreateChild("Item Camera");
