@@ -58,7 +58,8 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
             return 1;
         }
         RaylibLog.RouteTo(engine.Log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: the 3D view is a stretched lower-resolution picture, so it would smooth only the UI edges.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
