@@ -10,7 +10,9 @@ namespace HushHouse.Engine.Objects;
 public sealed class Transform
 {
     private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -19,13 +21,41 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
 
-    public Vector3 LocalPosition { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    /// <summary>
+    /// How many colliders at or below this transform physics has filed by where they stand; any change of
+    /// pose here tells physics first, so it never trusts a filed place that is out of date.
+    /// </summary>
+    internal int FiledColliders;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (FiledColliders > 0 && value != _localPosition) PoseChanging();
+            _localPosition = value;
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (FiledColliders > 0 && value != _localScale) PoseChanging();
+            _localScale = value;
+        }
+    }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (FiledColliders > 0 && q != _localRotation) PoseChanging();
+            _localRotation = q;
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -70,6 +100,7 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var wasActive = GameObject.ActiveInHierarchy;
+        if (FiledColliders > 0) PoseChanging();
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
@@ -137,9 +168,12 @@ public sealed class Transform
 
     internal void DetachAll()
     {
+        if (FiledColliders > 0) PoseChanging();
         Parent?._children.Remove(this);
         Parent = null;
     }
+
+    private void PoseChanging() => GameObject.Engine.Physics.OnPoseChanging(this);
 
     private static Vector3 SafeScale(Vector3 s) => new(
         MathF.Abs(s.X) < 1e-8f ? 1e-8f : s.X,

@@ -33,6 +33,12 @@ public abstract class Collider : Component
     internal int WorldIndex = -1;
     internal int TriggerIndex = -1;
 
+    // Broad phase: the tree slot while filed, else the place in the loose list; how many frames it has stood still.
+    internal int TreeSlot = -1;
+    internal int LooseIndex = -1;
+    internal int SettledVersion = -1;
+    internal int StillFrames;
+
     /// <summary>The body this collider moves with: its own controller, or the nearest rigid body on it or above it.</summary>
     internal Component? Body { get; private set; }
 
@@ -85,6 +91,7 @@ public abstract class Collider : Component
     private protected void SetShapeValue<T>(ref T field, T value) where T : IEquatable<T>
     {
         if (field.Equals(value)) return;
+        if (TreeSlot >= 0) Engine.Physics.OnShapeChanging(this);
         field = value;
         _shapeDirty = true;
     }
@@ -95,8 +102,10 @@ public abstract class Collider : Component
     /// <summary>Brings the cached world shape (and the owning body) up to date with the transform.</summary>
     internal void EnsureShape()
     {
-        var change = CheckPose();
         var world = Engine.Physics;
+        // A filed collider leaves the tree before anything about its pose or shape changes.
+        if (TreeSlot >= 0 && _bodyVersion == world.BodyVersion) return;
+        var change = CheckPose();
         if (change == PoseChange.Reparented || _bodyVersion != world.BodyVersion)
         {
             Body = ResolveBody();

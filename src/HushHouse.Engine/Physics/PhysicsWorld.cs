@@ -7,19 +7,25 @@ namespace HushHouse.Engine.Physics;
 /// The engine's physics: every enabled collider, rigid body and character controller, the queries the
 /// game asks (rays, sphere casts, overlaps) and the physics step that runs after the fixed-step updates
 /// (bodies move, then triggers are checked, then contact news is told). Queries allocate nothing and
-/// see the colliders where their transforms are at the moment of the query.
+/// see the colliders where their transforms are at the moment of the query; a <see cref="BroadPhase"/>
+/// hands each query only the colliders near it, in the same order as the full list.
 /// </summary>
 public sealed class PhysicsWorld
 {
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _candidates = new();
+    private readonly List<Collider> _movers = new();
+    private readonly BroadPhase _broad = new();
     private readonly PhysicsEvents _events;
     private readonly TriggerTracker _triggerTracker;
     private readonly BodyStepper _stepper;
+    private readonly Timing.GameTime _time;
 
     internal PhysicsWorld(GameEngine engine)
     {
+        _time = engine.Time;
         _events = new PhysicsEvents(engine.Log);
         _triggerTracker = new TriggerTracker(_events);
         _stepper = new BodyStepper(this, _events);
@@ -40,6 +46,19 @@ public sealed class PhysicsWorld
 
     internal ControllerMotion Motion { get; }
 
+    /// <summary>Every query tests every collider, as a check on the broad phase (tests only).</summary>
+    internal bool ScanEverything { get; set; }
+
+    /// <summary>How many colliders are filed in the broad phase's tree (the rest are looked through on every query).</summary>
+    internal int FiledColliderCount => _broad.FiledCount;
+
+    /// <summary>Files every collider that has no body at once instead of after it has stood still a few frames.</summary>
+    internal void SettleBroadPhase() => _broad.SettleNow(BodyVersion);
+
+    internal void OnPoseChanging(Transform t) => _broad.PoseChanging(t);
+
+    internal void OnShapeChanging(Collider c) => _broad.ShapeChanging(c);
+
     /// <summary>Changes whenever a body appears or goes, so colliders look up their body again.</summary>
     internal int BodyVersion { get; private set; }
 
@@ -50,6 +69,7 @@ public sealed class PhysicsWorld
         if (c.IsRegistered) return;
         c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
+        _broad.Add(c);
         if (c.IsTrigger) AddTrigger(c);
         if (c is CharacterController) BodyVersion++;
     }
@@ -57,6 +77,7 @@ public sealed class PhysicsWorld
     internal void Unregister(Collider c)
     {
         if (!c.IsRegistered) return;
+        _broad.Remove(c);
         SwapRemove(_colliders, c.WorldIndex, static (x, i) => x.WorldIndex = i);
         c.WorldIndex = -1;
         RemoveTrigger(c);
@@ -117,8 +138,53 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         if (dt > 0f) _stepper.Step(dt, _bodies);
-        _triggerTracker.Detect(_colliders, _triggers);
+        Movers(_movers);
+        _triggerTracker.Detect(_movers, _triggers);
+        _movers.Clear();
         _events.Dispatch(_triggerTracker);
+    }
+
+    // ---- candidates (the broad phase, or every collider when checking it) ----
+
+    private List<Collider> NearBox(Vector3 min, Vector3 max)
+    {
+        if (ScanEverything) return Everything();
+        _broad.Sync(BodyVersion, _time.FrameCount);
+        _broad.GatherBox(min, max, _candidates);
+        return _candidates;
+    }
+
+    private List<Collider> NearRay(Vector3 origin, Vector3 direction, float maxDistance, float grow)
+    {
+        if (ScanEverything || !float.IsFinite(grow)) return Everything();
+        _broad.Sync(BodyVersion, _time.FrameCount);
+        _broad.GatherRay(origin, direction, maxDistance, grow, _candidates);
+        return _candidates;
+    }
+
+    private List<Collider> Everything()
+    {
+        _candidates.Clear();
+        _candidates.AddRange(_colliders);
+        return _candidates;
+    }
+
+    /// <summary>The colliders that belong to a body or are controllers, in world order.</summary>
+    private void Movers(List<Collider> into)
+    {
+        if (!ScanEverything)
+        {
+            _broad.Sync(BodyVersion, _time.FrameCount);
+            _broad.GatherMovers(into);
+            return;
+        }
+        into.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.EnsureShape();
+            if (c.Body is not null) into.Add(c);
+        }
     }
 
     // ---- rays ----
@@ -143,9 +209,10 @@ public sealed class PhysicsWorld
         var best = maxDistance;
         Collider? found = null;
         var normal = Vector3.Zero;
-        for (var i = 0; i < _colliders.Count; i++)
+        var near = NearRay(origin, d, maxDistance, 0f);
+        for (var i = 0; i < near.Count; i++)
         {
-            var c = _colliders[i];
+            var c = near[i];
             if (!Admits(c, mask, triggers)) continue;
             c.EnsureShape();
             if (Geometry.Slab(origin, d, c.Shape.Min, c.Shape.Max, best, out _, out _) == RayResult.Miss) continue;
@@ -155,6 +222,7 @@ public sealed class PhysicsWorld
             found = c;
             normal = n;
         }
+        near.Clear();
         if (found is null) return false;
         hit = new RaycastHit(origin + d * best, normal, best, found);
         return true;
@@ -172,9 +240,10 @@ public sealed class PhysicsWorld
         var best = maxDistance;
         Collider? found = null;
         var grow = new Vector3(radius);
-        for (var i = 0; i < _colliders.Count; i++)
+        var near = NearRay(origin, d, maxDistance, radius);
+        for (var i = 0; i < near.Count; i++)
         {
-            var c = _colliders[i];
+            var c = near[i];
             if (!Admits(c, mask, triggers)) continue;
             c.EnsureShape();
             ref readonly var s = ref c.Shape;
@@ -185,6 +254,7 @@ public sealed class PhysicsWorld
             best = t;
             found = c;
         }
+        near.Clear();
         if (found is null) return false;
         Geometry.SeparationRound(origin + d * best, 0f, radius, found.Shape, out var normal, out var point);
         hit = new RaycastHit(point, normal, best, found);
@@ -223,18 +293,20 @@ public sealed class PhysicsWorld
         results?.Clear();
         if (!IsFinite(query.Center) || !(query.Radius >= 0f)) return 0;
         var count = 0;
-        for (var i = 0; i < _colliders.Count; i++)
+        var near = NearBox(query.Min, query.Max);
+        for (var i = 0; i < near.Count; i++)
         {
-            var c = _colliders[i];
+            var c = near[i];
             if (!Admits(c, mask, triggers)) continue;
             c.EnsureShape();
             ref readonly var s = ref c.Shape;
             if (!Bounds.Overlaps(query.Min, query.Max, s.Min, s.Max)) continue;
             if (Geometry.Separation(query, s, out _, out _) >= 0f) continue;
             count++;
-            if (results is null) return count;
+            if (results is null) break;
             results.Add(c);
         }
+        near.Clear();
         return count;
     }
 
@@ -253,9 +325,10 @@ public sealed class PhysicsWorld
     {
         into.Clear();
         var root = self.Transform;
-        for (var i = 0; i < _colliders.Count; i++)
+        var near = NearBox(min, max);
+        for (var i = 0; i < near.Count; i++)
         {
-            var c = _colliders[i];
+            var c = near[i];
             if (c.IsTrigger || c == self) continue;
             c.EnsureShape();
             if (!Bounds.Overlaps(min, max, c.Shape.Min, c.Shape.Max)) continue;
@@ -265,6 +338,7 @@ public sealed class PhysicsWorld
             if (IsWithin(c.Transform, root)) continue;
             into.Add(c);
         }
+        near.Clear();
     }
 
     private static bool IsWithin(Transform t, Transform root)

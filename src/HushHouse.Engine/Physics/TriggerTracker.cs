@@ -15,7 +15,6 @@ internal sealed class TriggerTracker
     }
 
     private readonly List<Pair> _pairs = new();
-    private readonly List<Collider> _movers = new();
     private readonly PhysicsEvents _events;
     private int _stamp;
 
@@ -23,19 +22,15 @@ internal sealed class TriggerTracker
 
     public int PairCount => _pairs.Count;
 
-    public void Detect(List<Collider> colliders, List<Collider> triggers)
+    /// <param name="movers">The colliders that belong to a body or are controllers, shapes current, in world order.</param>
+    /// <param name="triggers">Every trigger collider.</param>
+    public void Detect(List<Collider> movers, List<Collider> triggers)
     {
         _stamp++;
-        _movers.Clear();
-        for (var i = 0; i < colliders.Count; i++)
+        for (var k = 0; k < triggers.Count; k++) triggers[k].EnsureShape();
+        for (var m = 0; m < movers.Count; m++)
         {
-            var c = colliders[i];
-            c.EnsureShape();
-            if (c.Body is not null) _movers.Add(c);
-        }
-        for (var m = 0; m < _movers.Count; m++)
-        {
-            var mover = _movers[m];
+            var mover = movers[m];
             ref readonly var ms = ref mover.Shape;
             for (var k = 0; k < triggers.Count; k++)
             {
@@ -54,7 +49,6 @@ internal sealed class TriggerTracker
             RemoveAt(i);
             if (pair.Reported) _events.TriggerExit(pair.A, pair.B);
         }
-        _movers.Clear();
     }
 
     /// <summary>Ends every pair a collider is in (it was disabled, deactivated or destroyed).</summary>
