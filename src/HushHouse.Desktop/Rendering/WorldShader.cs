@@ -24,7 +24,8 @@ internal sealed unsafe class WorldShader : IDisposable
     private Vector4 _lastFog = new(float.NaN), _lastColor = new(float.NaN);
     private Vector3 _lastEmission = new(float.NaN);
     private uint _lastTexture = uint.MaxValue, _lastEmissionTexture = uint.MaxValue;
-    private bool _modelIsIdentity;
+    private bool _modelIsIdentity, _mvpIsViewProjection;
+    private Matrix4x4 _lastViewProjection;
 
     private readonly float[] _pos = new float[MaxFrameLights * 4];
     private readonly float[] _color = new float[MaxFrameLights * 3];
@@ -73,7 +74,7 @@ internal sealed unsafe class WorldShader : IDisposable
     {
         Rlgl.EnableShader(Shader.Id);
         _lastTexture = _lastEmissionTexture = uint.MaxValue;
-        _modelIsIdentity = false;
+        _modelIsIdentity = _mvpIsViewProjection = false;
     }
 
     public void EndPass()
@@ -196,8 +197,15 @@ internal sealed unsafe class WorldShader : IDisposable
             var normal = Matrix4x4.Invert(model, out var inv) ? inv : Matrix4x4.Identity;
             Rlgl.SetUniformMatrix(_normal, normal);
             _modelIsIdentity = modelIsIdentity;
+            _mvpIsViewProjection = false;
         }
-        Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(model * viewProjection));
+        // Merged geometry is already in world space: its mvp is the view's, sent once for a run of such draws.
+        if (!modelIsIdentity || !_mvpIsViewProjection || _lastViewProjection != viewProjection)
+        {
+            Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(model * viewProjection));
+            _mvpIsViewProjection = modelIsIdentity;
+            _lastViewProjection = viewProjection;
+        }
         Rlgl.EnableVertexArray(mesh.Mesh.VaoId);
         Rlgl.DrawVertexArrayElements(0, mesh.Mesh.TriangleCount * 3, null);
     }
