@@ -141,12 +141,19 @@ public abstract class StealthSession : Component
     {
         switch (state)
         {
-            case 0: fadeScreen?.Play(fadeOutAnimName); break;
+            case 0:
+                // Fading in from black only makes sense when the screen is black: at the first respawn of a level
+                // the screen is already clear, and playing it then would flash the view black for a moment.
+                if (fadeScreen is not null && !IsClear(fadeScreen)) fadeScreen.Play(fadeOutAnimName);
+                break;
             case 1: fadeScreen?.Play(fadeInAnimName); break;
             case 2: StartSequence(WaitKillAnim(OrdinaryKillWait)); break;
             case 3: StartSequence(WaitKillAnim(HidePlaceKillWait)); break;
         }
     }
+
+    private static bool IsClear(ClipPlayer overlay) =>
+        overlay.GetComponent<Image>() is { } image && image.Color.A <= 0.01f && !overlay.IsPlaying();
 
     public void ScreenBlood(int state)
     {

@@ -141,3 +141,24 @@ public class PauseAdBreakTests
         Assert.True(game.Engine.Objects.FindFirst<HushHouse.Game.Session.GameControll>()!.pause);
     }
 }
+
+public class RespawnFadeTests
+{
+    private static float FadeAlpha(TestGame game) =>
+        game.Engine.Objects.FindByName("FadeScreen")!.GetComponent<HushHouse.Engine.Ui.Image>()!.Color.A;
+
+    [Fact]
+    public void The_first_respawn_of_a_level_does_not_flash_the_view_black_but_a_respawn_after_a_catch_fades_in()
+    {
+        using var game = new TestGame();
+        RigTestScene.Register(game);
+        Assert.Equal(0, game.Run($"scene {RigTestScene.Name}; wait 3.05"));
+        Assert.True(FadeAlpha(game) < 0.01f);
+
+        Assert.Equal(0, game.Run("call PlayerController.CatchPlayer 1 \"\"; call PlayerController.CatchPlayer 2 \"\"; wait 7.05"));
+        var justAfterRespawn = FadeAlpha(game);
+        Assert.True(justAfterRespawn > 0.5f, $"alpha {justAfterRespawn}");
+        Assert.Equal(0, game.Run("wait 1.5"));
+        Assert.True(FadeAlpha(game) < 0.01f);
+    }
+}
