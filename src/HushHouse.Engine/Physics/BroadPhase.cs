@@ -147,7 +147,7 @@ internal sealed class BroadPhase
             Remove(c);
             _filing.Add(c);
         }
-        _tree.Build(_filing);
+        _tree.Build(_filing, _filing.Count + _loose.Count);
         for (var i = kept; i < _filing.Count; i++)
             for (var t = _filing[i].Transform; t is not null; t = t.Parent)
                 t.FiledColliders++;

@@ -43,15 +43,19 @@ internal sealed class ColliderTree
             if (_slots[i] is { } c) into.Add(c);
     }
 
-    /// <summary>Files exactly these colliders (their shapes must be current and finite), replacing what was filed.</summary>
-    public void Build(List<Collider> colliders)
+    /// <summary>
+    /// Files exactly these colliders (their shapes must be current and finite), replacing what was filed.
+    /// Room is made for <paramref name="room"/> at once (the world's collider count), so a tree that files
+    /// more of the same world later does not grow its arrays again.
+    /// </summary>
+    public void Build(List<Collider> colliders, int room)
     {
         for (var i = 0; i < _slotCount; i++)
             if (_slots[i] is { } old) old.TreeSlot = -1;
         var n = colliders.Count;
         if (_slots.Length < n)
         {
-            var size = Math.Max(n, _slots.Length * 2);
+            var size = Math.Max(Math.Max(n, room), _slots.Length * 2);
             _slots = new Collider?[size];
             _slotMin = new Vector3[size];
             _slotMax = new Vector3[size];

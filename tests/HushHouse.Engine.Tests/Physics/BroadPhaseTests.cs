@@ -254,6 +254,50 @@ public class BroadPhaseTests
         Assert.Equal(["enter Crate"], log.Lines);
     }
 
+    /// <summary>Swings a door for a while, lets it rest (and be filed again), and casts a ray every frame.</summary>
+    private sealed class Swinger : Component
+    {
+        public Transform? Hinge;
+        public int Frame;
+        public int Hits;
+
+        protected override void Update()
+        {
+            Frame++;
+            if (Hinge is not null && Frame % 20 < 10) Hinge.EulerAngles = new Vector3(0f, Frame % 90, 0f);
+            if (Engine.Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out _, 30f, LayerMask.Everything)) Hits++;
+        }
+    }
+
+    [Fact]
+    public void Swinging_refiling_and_queries_allocate_nothing_per_frame()
+    {
+        using var s = new PhysicsScene(p =>
+        {
+            RandomWorld(p, 4);
+            var hinge = p.Scene.Create("Hinge");
+            var leaf = p.Scene.Create("Leaf", new Vector3(0.5f, 1f, 3f));
+            leaf.Transform.SetParent(hinge.Transform);
+            leaf.AddComponent(new BoxCollider { Size = new Vector3(1f, 2f, 0.05f) });
+            p.Scene.Create("Driver").AddComponent(new Swinger { Hinge = hinge.Transform });
+            p.Player(new Vector3(2f, 6f, 2f)).Speed = new Vector3(1f, 0f, 0.5f);
+        });
+        s.Frames(120); // warm-up: the tree's first build, list growth, JIT
+
+        // A few windows, and the best of them: the runtime's per-thread count is now and then off by a
+        // one-off few kilobytes, while a real per-frame allocation would show in every window.
+        var best = long.MaxValue;
+        for (var window = 0; window < 3 && best > 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            s.Frames(300);
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, best);
+        Assert.True(s.World.FiledColliderCount > 200);
+    }
+
     [Fact]
     public void The_ray_probe_agrees_with_the_slab_test_on_every_box()
     {
