@@ -17,7 +17,6 @@ internal sealed class BroadPhase
     /// <summary>Frames a collider must stand still before it is filed.</summary>
     internal const int SettleFrames = 3;
 
-    private static readonly Comparison<Collider> ByWorldIndex = static (a, b) => a.WorldIndex.CompareTo(b.WorldIndex);
 
     private readonly ColliderTree _tree = new();
     private readonly List<Collider> _loose = new();
@@ -174,7 +173,7 @@ internal sealed class BroadPhase
             c.EnsureShape();
             if (Bounds.Overlaps(min, max, c.Shape.Min, c.Shape.Max)) into.Add(c);
         }
-        if (into.Count > 1) into.Sort(ByWorldIndex);
+        InWorldOrder(into);
     }
 
     /// <summary>
@@ -193,7 +192,7 @@ internal sealed class BroadPhase
             c.EnsureShape();
             if (ray.Reaches(c.Shape.Min - g, c.Shape.Max + g)) into.Add(c);
         }
-        if (into.Count > 1) into.Sort(ByWorldIndex);
+        InWorldOrder(into);
     }
 
     /// <summary>The colliders that move with a body or are controllers (filed ones never do), in world order.</summary>
@@ -206,7 +205,32 @@ internal sealed class BroadPhase
             c.EnsureShape();
             if (c.Body is not null) into.Add(c);
         }
-        if (into.Count > 1) into.Sort(ByWorldIndex);
+        InWorldOrder(into);
+    }
+
+    private static readonly Comparison<Collider> ByWorldIndex = static (a, b) => a.WorldIndex.CompareTo(b.WorldIndex);
+
+    /// <summary>Sorts candidates by their place in the world's list: by insertion for the usual handful, else by the library sort.</summary>
+    private static void InWorldOrder(List<Collider> list)
+    {
+        var n = list.Count;
+        if (n > 24)
+        {
+            list.Sort(ByWorldIndex);
+            return;
+        }
+        for (var i = 1; i < n; i++)
+        {
+            var c = list[i];
+            var key = c.WorldIndex;
+            var j = i - 1;
+            while (j >= 0 && list[j].WorldIndex > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
