@@ -31,6 +31,14 @@ public sealed class NavGrid
     internal readonly int[] Links;
     internal readonly int[] Region;
 
+    // The lowest and highest the floor of each node's area can read (SampleHeight blends it with its
+    // neighbours), with a little to spare: a point far above or below that cannot be the nearest.
+    private readonly float[] _floorLow;
+    private readonly float[] _floorHigh;
+
+    /// <summary>Skips nodes too far away to matter in <see cref="SamplePosition(Vector3, float, out Vector3, out int)"/>; off only to check that against the full search.</summary>
+    internal bool PruneSamples = true;
+
     /// <summary>Walking distances from each node to the landmarks (<see cref="NavLandmarks"/>), node by node.</summary>
     internal float[] LandmarkDistance = [];
     internal int LandmarkCount;
@@ -54,6 +62,34 @@ public sealed class NavGrid
         var most = 0;
         for (var c = 0; c < width * depth; c++) most = Math.Max(most, columnStart[c + 1] - columnStart[c]);
         MostLevels = most;
+        _floorLow = new float[nodeY.Length];
+        _floorHigh = new float[nodeY.Length];
+        for (var n = 0; n < nodeY.Length; n++) FloorRange(n, out _floorLow[n], out _floorHigh[n]);
+    }
+
+    /// <summary>Every height <see cref="SampleHeight"/> blends for a node, in all four quarters of its cell.</summary>
+    private void FloorRange(int node, out float low, out float high)
+    {
+        var h = NodeY[node];
+        low = high = h;
+        var b = node * Directions;
+        for (var q = 0; q < 4; q++)
+        {
+            var dirX = (q & 1) == 0 ? 0 : 2;
+            var dirZ = (q & 2) == 0 ? 1 : 3;
+            var diagonal = dirX == 0 ? (dirZ == 1 ? 4 : 7) : (dirZ == 1 ? 5 : 6);
+            var nx = Links[b + dirX];
+            var nz = Links[b + dirZ];
+            var nd = Links[b + diagonal];
+            var hx = nx >= 0 ? NodeY[nx] : h;
+            var hz = nz >= 0 ? NodeY[nz] : h;
+            var hd = nd >= 0 ? NodeY[nd] : hx + hz - h;
+            low = MathF.Min(low, MathF.Min(hx, MathF.Min(hz, hd)));
+            high = MathF.Max(high, MathF.Max(hx, MathF.Max(hz, hd)));
+        }
+        // Blending rounds; a millimetre covers it many times over.
+        low -= 1e-3f + MathF.Abs(low) * 1e-6f;
+        high += 1e-3f + MathF.Abs(high) * 1e-6f;
     }
 
     /// <summary>World x and z of the grid's lower corner.</summary>
@@ -192,8 +228,26 @@ public sealed class NavGrid
     private void ScanColumn(int i, int j, Vector3 point, ref float bestSq, ref Vector3 hit, ref int node, ref bool found)
     {
         var c = j * Width + i;
-        for (var n = ColumnStart[c]; n < ColumnStart[c + 1]; n++)
+        var first = ColumnStart[c];
+        var end = ColumnStart[c + 1];
+        if (first == end) return;
+        // A node's area lies within its cell and its floor within its height range: when even those are
+        // out of reach, so is every point of it (with room for rounding, so nothing that could count is skipped).
+        var half = CellSize * 0.5f;
+        var cx = CenterX(i);
+        var cz = CenterZ(j);
+        var dx = MathF.Max(0f, MathF.Max(cx - half - point.X, point.X - (cx + half)));
+        var dz = MathF.Max(0f, MathF.Max(cz - half - point.Z, point.Z - (cz + half)));
+        var flat = dx * dx + dz * dz;
+        var reach = bestSq * 1.0001f;
+        if (PruneSamples && flat > reach) return;
+        for (var n = first; n < end; n++)
         {
+            if (PruneSamples)
+            {
+                var dy = MathF.Max(0f, MathF.Max(_floorLow[n] - point.Y, point.Y - _floorHigh[n]));
+                if (flat + dy * dy > bestSq * 1.0001f) continue;
+            }
             var q = ClosestInNode(n, point.X, point.Z);
             var dsq = (q - point).LengthSquared();
             if (dsq > bestSq || (found && dsq >= bestSq)) continue;
