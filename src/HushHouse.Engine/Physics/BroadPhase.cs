@@ -125,7 +125,7 @@ internal sealed class BroadPhase
             }
             if (++c.StillFrames >= SettleFrames) ready++;
         }
-        if (ready > 0) Rebuild();
+        if (ready > 0) File();
     }
 
     /// <summary>Files every loose collider that is ready now, whatever its wait (tests, benchmarks).</summary>
@@ -134,11 +134,13 @@ internal sealed class BroadPhase
         for (var pass = 0; pass <= SettleFrames; pass++) Settle(bodyVersion);
     }
 
-    private void Rebuild()
+    /// <summary>
+    /// Files the loose colliders that are ready: a few at a time go beside the tree, which is only rebuilt
+    /// (with everything filed) when that room runs out.
+    /// </summary>
+    private void File()
     {
         _filing.Clear();
-        _tree.CollectAll(_filing);
-        var kept = _filing.Count;
         for (var i = _loose.Count - 1; i >= 0; i--)
         {
             var c = _loose[i];
@@ -146,8 +148,17 @@ internal sealed class BroadPhase
             Remove(c);
             _filing.Add(c);
         }
-        _tree.Build(_filing, _filing.Count + _loose.Count);
-        for (var i = kept; i < _filing.Count; i++)
+        var added = _filing.Count;
+        if (added <= _tree.SpareRoom)
+        {
+            for (var i = 0; i < added; i++) _tree.Add(_filing[i]);
+        }
+        else
+        {
+            _tree.CollectAll(_filing);
+            _tree.Build(_filing, _filing.Count + _loose.Count);
+        }
+        for (var i = 0; i < added; i++)
             for (var t = _filing[i].Transform; t is not null; t = t.Parent)
                 t.FiledColliders++;
         _filing.Clear();

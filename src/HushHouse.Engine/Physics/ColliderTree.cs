@@ -7,11 +7,16 @@ namespace HushHouse.Engine.Physics;
 /// everything below it, each leaf a few colliders. A collider taken out leaves an empty slot, so every
 /// box stays a (slightly loose) cover of what is still filed under it until the next build. Searches
 /// only ever add candidates: the exact tests are the caller's. Each slot keeps its collider's box beside
-/// it, so a search reads one compact array instead of every collider it passes.
+/// it, so a search reads one compact array instead of every collider it passes. A few colliders filed
+/// since the last build sit in slots after the tree's own and are looked at one by one, so filing one
+/// does not cost a rebuild.
 /// </summary>
 internal sealed class ColliderTree
 {
     private const int LeafSize = 4;
+
+    /// <summary>How many colliders may wait beside the tree before it is rebuilt with them.</summary>
+    private const int SpareSlots = 32;
 
     private struct Node
     {
@@ -28,13 +33,32 @@ internal sealed class ColliderTree
     private Collider?[] _slots = new Collider?[16];
     private Vector3[] _slotMin = new Vector3[16];
     private Vector3[] _slotMax = new Vector3[16];
+    private Vector3[] _boxMin = new Vector3[16];
+    private Vector3[] _boxMax = new Vector3[16];
+    private int[] _order = new int[16];
     private float[] _keys = new float[16];
     private int[] _stack = new int[64];
     private int _nodeCount;
     private int _slotCount;
+    private int _builtCount; // slots the nodes cover; the rest up to _slotCount sit beside the tree
 
     /// <summary>How many colliders are filed.</summary>
     public int Count { get; private set; }
+
+    /// <summary>How many more colliders <see cref="Add"/> takes before the tree must be rebuilt.</summary>
+    public int SpareRoom => Math.Min(SpareSlots - (_slotCount - _builtCount), _slots.Length - _slotCount);
+
+    /// <summary>Files one more collider (shape current and finite) beside the tree; needs <see cref="SpareRoom"/>.</summary>
+    public void Add(Collider c)
+    {
+        if (SpareRoom <= 0) throw new InvalidOperationException("No spare room beside the tree: rebuild it.");
+        var slot = _slotCount++;
+        _slots[slot] = c;
+        _slotMin[slot] = c.Shape.Min;
+        _slotMax[slot] = c.Shape.Max;
+        c.TreeSlot = slot;
+        Count++;
+    }
 
     /// <summary>Every filed collider, once each, into <paramref name="into"/> (not cleared).</summary>
     public void CollectAll(List<Collider> into)
@@ -55,29 +79,39 @@ internal sealed class ColliderTree
         var n = colliders.Count;
         if (_slots.Length < n)
         {
-            var size = Math.Max(Math.Max(n, room), _slots.Length * 2);
+            var size = Math.Max(Math.Max(n, room) + SpareSlots, _slots.Length * 2);
             _slots = new Collider?[size];
             _slotMin = new Vector3[size];
             _slotMax = new Vector3[size];
+            _boxMin = new Vector3[size];
+            _boxMax = new Vector3[size];
+            _order = new int[size];
             _keys = new float[size];
             _nodes = new Node[2 * size];
         }
-        else
+        // The build sorts plain numbers (a key and an index per collider) over the boxes copied side by side.
+        for (var i = 0; i < n; i++)
         {
-            Array.Clear(_slots, n, _slotCount > n ? _slotCount - n : 0);
+            ref readonly var shape = ref colliders[i].Shape;
+            _boxMin[i] = shape.Min;
+            _boxMax[i] = shape.Max;
+            _order[i] = i;
         }
-        for (var i = 0; i < n; i++) _slots[i] = colliders[i];
-        _slotCount = n;
-        Count = n;
         _nodeCount = 0;
         if (n > 0) BuildNode(0, n, 0);
         for (var i = 0; i < n; i++)
         {
-            var c = _slots[i]!;
+            var k = _order[i];
+            var c = colliders[k];
+            _slots[i] = c;
+            _slotMin[i] = _boxMin[k];
+            _slotMax[i] = _boxMax[k];
             c.TreeSlot = i;
-            _slotMin[i] = c.Shape.Min;
-            _slotMax[i] = c.Shape.Max;
         }
+        if (_slotCount > n) Array.Clear(_slots, n, _slotCount - n);
+        _slotCount = n;
+        _builtCount = n;
+        Count = n;
     }
 
     /// <summary>Empties the slot a collider was filed in; it is no longer found.</summary>
@@ -99,10 +133,12 @@ internal sealed class ColliderTree
         var cMax = max;
         for (var i = start; i < start + count; i++)
         {
-            ref readonly var s = ref _slots[i]!.Shape;
-            min = Vector3.Min(min, s.Min);
-            max = Vector3.Max(max, s.Max);
-            var centre = (s.Min + s.Max) * 0.5f;
+            var k = _order[i];
+            var lo = _boxMin[k];
+            var hi = _boxMax[k];
+            min = Vector3.Min(min, lo);
+            max = Vector3.Max(max, hi);
+            var centre = (lo + hi) * 0.5f;
             cMin = Vector3.Min(cMin, centre);
             cMax = Vector3.Max(cMax, centre);
         }
@@ -122,10 +158,10 @@ internal sealed class ColliderTree
 
         for (var i = start; i < start + count; i++)
         {
-            ref readonly var s = ref _slots[i]!.Shape;
-            _keys[i] = Geometry.Axis(s.Min, axis) + Geometry.Axis(s.Max, axis);
+            var k = _order[i];
+            _keys[i] = Geometry.Axis(_boxMin[k], axis) + Geometry.Axis(_boxMax[k], axis);
         }
-        Array.Sort(_keys, _slots, start, count);
+        Array.Sort(_keys, _order, start, count);
         var half = count / 2;
         BuildNode(start, half, depth + 1);
         var right = _nodeCount;
@@ -139,6 +175,9 @@ internal sealed class ColliderTree
     public void Overlapping(Vector3 min, Vector3 max, List<Collider> into)
     {
         if (Count == 0) return;
+        for (var i = _builtCount; i < _slotCount; i++)
+            if (Bounds.Overlaps(min, max, _slotMin[i], _slotMax[i]) && _slots[i] is { } spare) into.Add(spare);
+        if (_builtCount == 0) return;
         var top = 0;
         _stack[top++] = 0;
         while (top > 0)
@@ -162,6 +201,9 @@ internal sealed class ColliderTree
     {
         if (Count == 0) return;
         var g = new Vector3(grow);
+        for (var i = _builtCount; i < _slotCount; i++)
+            if (ray.Reaches(_slotMin[i] - g, _slotMax[i] + g) && _slots[i] is { } spare) into.Add(spare);
+        if (_builtCount == 0) return;
         var top = 0;
         _stack[top++] = 0;
         while (top > 0)

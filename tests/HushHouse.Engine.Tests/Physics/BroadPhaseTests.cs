@@ -100,7 +100,14 @@ public class BroadPhaseTests
         s.World.SettleBroadPhase();
         Assert.True(s.World.FiledColliderCount > 200, "the world should be filed, or this checks nothing");
 
+        // Some colliders moved and filed again (beside the tree), some moved just now (loose): every kind of place.
         var r = new Random(seed * 7919);
+        var all = new List<Collider>();
+        s.Engine.Objects.FindAll(all);
+        for (var i = 0; i < 10; i++) all[r.Next(all.Count)].Transform.Position += new Vector3(Range(r, -2f, 2f), 0f, Range(r, -2f, 2f));
+        s.World.SettleBroadPhase();
+        for (var i = 0; i < 5; i++) all[r.Next(all.Count)].Transform.Position += new Vector3(0f, Range(r, -1f, 1f), 0f);
+
         var results = new List<Collider>();
         for (var q = 0; q < 400; q++)
         {
@@ -147,7 +154,12 @@ public class BroadPhaseTests
         Assert.Equal(Run(scan: true), Run(scan: false));
     }
 
-    /// <summary>A filed plank with its centre at (0, 1, 5) under a hinge at the origin, and a ray along +Z at its height.</summary>
+    private const int Crates = 40;
+
+    /// <summary>
+    /// A filed plank with its centre at (0, 1, 5) under a hinge at the origin, a backstop behind it, and a
+    /// ray along +Z at its height; crates off to the side make enough colliders for a real tree.
+    /// </summary>
     private static (PhysicsScene Scene, GameObject Hinge, BoxCollider Plank) FiledPlank()
     {
         GameObject hinge = null!;
@@ -159,9 +171,10 @@ public class BroadPhaseTests
             go.Transform.SetParent(hinge.Transform);
             plank = go.AddComponent(new BoxCollider { Size = new Vector3(2f, 2f, 0.2f) });
             p.Box("Backstop", new Vector3(0f, 1f, 20f), new Vector3(4f, 4f, 0.2f));
+            for (var i = 0; i < Crates; i++) p.Box("Crate" + i, new Vector3(10f + i % 8, 0.5f, i / 8), new Vector3(0.5f, 0.5f, 0.5f));
         });
         s.Frames(BroadPhase.SettleFrames + 2);
-        Assert.Equal(2, s.World.FiledColliderCount);
+        Assert.Equal(2 + Crates, s.World.FiledColliderCount);
         return (s, hinge, plank);
     }
 
@@ -229,7 +242,7 @@ public class BroadPhaseTests
             s.Frames(1);
         }
         s.Frames(BroadPhase.SettleFrames + 2);
-        Assert.Equal(2, s.World.FiledColliderCount);
+        Assert.Equal(2 + Crates, s.World.FiledColliderCount);
     }
 
     [Fact]
