@@ -73,21 +73,17 @@ public class BroadPhaseTests
         _ => LayerMask.Of(Wall),
     };
 
-    /// <summary>One query answered by the broad phase and by a scan of every collider, as comparable text.</summary>
-    private static void Same(PhysicsWorld world, Func<string> query)
+    // Answers compared as values, not text: the checks run thousands of times and should hardly allocate
+    // (other tests count allocations on their threads while these run).
+    private static (bool, Collider?, float, Vector3, Vector3) Answer(bool found, in RaycastHit hit) =>
+        found ? (true, hit.Collider, hit.Distance, hit.Point, hit.Normal) : (false, null, 0f, default, default);
+
+    private static void SameList(int expectedCount, List<Collider> expected, int count, List<Collider> actual)
     {
-        world.ScanEverything = true;
-        var expected = query();
-        world.ScanEverything = false;
-        var actual = query();
-        Assert.Equal(expected, actual);
+        Assert.Equal(expectedCount, count);
+        Assert.Equal(expected.Count, actual.Count);
+        for (var i = 0; i < expected.Count; i++) Assert.Same(expected[i], actual[i]);
     }
-
-    private static string Describe(bool found, RaycastHit hit) =>
-        found ? $"{hit.Collider.GameObject.Name} {hit.Distance:R} {hit.Point} {hit.Normal}" : "none";
-
-    private static string Describe(int count, List<Collider> results) =>
-        count + ":" + string.Join(",", results.Select(c => c.GameObject.Name));
 
     [Theory]
     [InlineData(1)]
@@ -109,6 +105,8 @@ public class BroadPhaseTests
         for (var i = 0; i < 5; i++) all[r.Next(all.Count)].Transform.Position += new Vector3(0f, Range(r, -1f, 1f), 0f);
 
         var results = new List<Collider>();
+        var expectedSphere = new List<Collider>();
+        var expectedCapsule = new List<Collider>();
         for (var q = 0; q < 400; q++)
         {
             var o = Point(r);
@@ -119,12 +117,22 @@ public class BroadPhaseTests
             var radius = Range(r, 0f, 1.5f);
             var low = o + new Vector3(0f, Range(r, 0f, 1.5f), 0f);
 
-            Same(s.World, () => Describe(s.World.Raycast(o, d, out var hit, far, mask, triggers), hit));
-            Same(s.World, () => Describe(s.World.SphereCast(o, radius, d, out var hit, far, mask, triggers), hit));
-            Same(s.World, () => Describe(s.World.OverlapSphere(o, radius, results, mask, triggers), results));
-            Same(s.World, () => Describe(s.World.OverlapCapsule(o, low, radius, results, mask, triggers), results));
-            Same(s.World, () => s.World.CheckSphere(o, radius, mask, triggers).ToString());
-            Same(s.World, () => s.World.CheckCapsule(low, o, radius, mask, triggers).ToString());
+            var w = s.World;
+            w.ScanEverything = true;
+            var ray = Answer(w.Raycast(o, d, out var hit, far, mask, triggers), hit);
+            var cast = Answer(w.SphereCast(o, radius, d, out hit, far, mask, triggers), hit);
+            var sphereCount = w.OverlapSphere(o, radius, expectedSphere, mask, triggers);
+            var capsuleCount = w.OverlapCapsule(o, low, radius, expectedCapsule, mask, triggers);
+            var checkSphere = w.CheckSphere(o, radius, mask, triggers);
+            var checkCapsule = w.CheckCapsule(low, o, radius, mask, triggers);
+            w.ScanEverything = false;
+
+            Assert.Equal(ray, Answer(w.Raycast(o, d, out hit, far, mask, triggers), hit));
+            Assert.Equal(cast, Answer(w.SphereCast(o, radius, d, out hit, far, mask, triggers), hit));
+            SameList(sphereCount, expectedSphere, w.OverlapSphere(o, radius, results, mask, triggers), results);
+            SameList(capsuleCount, expectedCapsule, w.OverlapCapsule(o, low, radius, results, mask, triggers), results);
+            Assert.Equal(checkSphere, w.CheckSphere(o, radius, mask, triggers));
+            Assert.Equal(checkCapsule, w.CheckCapsule(low, o, radius, mask, triggers));
         }
     }
 
