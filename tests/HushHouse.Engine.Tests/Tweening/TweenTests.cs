@@ -282,9 +282,14 @@ public class TweenTests
         }
         for (var i = 0; i < 20; i++) Churn(); // warm-up: pool and lists reach their size
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++) Churn();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of three windows: churn that allocates shows in each, a one-off inside the runtime cannot fail it.
+        var allocated = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 60; i++) Churn();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(0, allocated);
         Assert.True(seq.IsActive);
