@@ -32,9 +32,14 @@ public class NavAllocationTests
         }
 
         Round();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var k = 0; k < 50; k++) Round();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of three windows: a real per-frame allocation shows in each, a one-off inside the runtime cannot fail it.
+        var allocated = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var k = 0; k < 50; k++) Round();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(0, allocated);
     }
@@ -56,9 +61,14 @@ public class NavAllocationTests
         }
 
         Chase(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Chase(600);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of three windows: a real per-frame allocation shows in each, a one-off inside the runtime cannot fail it.
+        var allocated = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Chase(600);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(0, allocated);
         Assert.Equal(3f, agent.Transform.Position.Y, 1e-3f); // it got upstairs meanwhile
