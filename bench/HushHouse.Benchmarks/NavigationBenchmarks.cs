@@ -2,7 +2,8 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using HushHouse.Engine;
 using HushHouse.Engine.Navigation;
-using HushHouse.Game.Scenes.House;
+using HushHouse.Game.House;
+using HushHouse.Game.Scenes;
 
 namespace HushHouse.Benchmarks;
 

@@ -23,7 +23,7 @@ public static class HushHouseGame
 
         Scene(SceneNames.Splash, SceneNames.SplashIndex, SplashScene.Build);
         Scene(SceneNames.MainMenu, SceneNames.MainMenuIndex, MainMenuScene.Build);
-        Scene(SceneNames.GamePlay, SceneNames.GamePlayIndex, Scenes.House.HouseScene.BuildGamePlay);
+        Scene(SceneNames.GamePlay, SceneNames.GamePlayIndex, Scenes.HouseScene.BuildGamePlay);
         Scene(RenderTestScene.Name, RenderTestScene.BuildIndex, RenderTestScene.Build); // renderer look-development room
     }
 

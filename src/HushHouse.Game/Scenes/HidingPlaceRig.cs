@@ -6,7 +6,7 @@ using HushHouse.Engine.Scenes;
 using HushHouse.Game.Core;
 using HushHouse.Game.Enemy;
 using HushHouse.Game.Player;
-using HushHouse.Game.Scenes.House;
+using HushHouse.Game.House;
 using HushHouse.Game.World;
 
 namespace HushHouse.Game.Scenes;

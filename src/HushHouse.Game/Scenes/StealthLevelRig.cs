@@ -7,6 +7,7 @@ using HushHouse.Engine.Rendering;
 using HushHouse.Engine.Scenes;
 using HushHouse.Engine.Ui;
 using HushHouse.Game.Core;
+using HushHouse.Game.House;
 using HushHouse.Game.Level;
 using HushHouse.Game.Player;
 using HushHouse.Game.Session;
@@ -91,7 +92,7 @@ public static class StealthLevelRig
         WireControls(hud, session, tasks, saves);
         DoorPlacement.Place(scene, reach);
         // The house is the game's level: there the level objectives set up which evening it is.
-        if (engine.Objects.FindFirst<House.HouseData>(includeInactive: true) is not null) LevelObjectivesRig.Build(scene, session);
+        if (engine.Objects.FindFirst<HouseData>(includeInactive: true) is not null) LevelObjectivesRig.Build(scene, session);
         return session;
     }
 

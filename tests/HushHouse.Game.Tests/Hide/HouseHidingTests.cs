@@ -3,7 +3,7 @@ using HushHouse.Engine.Animation;
 using HushHouse.Game.Core;
 using HushHouse.Game.Player;
 using HushHouse.Game.Scenes;
-using HushHouse.Game.Scenes.House;
+using HushHouse.Game.House;
 using HushHouse.Game.Tests.Support;
 
 namespace HushHouse.Game.Tests.Hide;

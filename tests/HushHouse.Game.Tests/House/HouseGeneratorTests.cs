@@ -1,6 +1,6 @@
 using System.Numerics;
 using HushHouse.Game.Core;
-using HushHouse.Game.Scenes.House;
+using HushHouse.Game.House;
 
 namespace HushHouse.Game.Tests.House;
 

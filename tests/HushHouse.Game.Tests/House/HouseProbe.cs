@@ -1,5 +1,5 @@
 using System.Numerics;
-using HushHouse.Game.Scenes.House;
+using HushHouse.Game.House;
 
 namespace HushHouse.Game.Tests.House;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using HushHouse.Game.Core;
-using HushHouse.Game.Scenes.House;
+using HushHouse.Game.House;
 
 namespace HushHouse.Game.Tests.House;
 

@@ -3,7 +3,8 @@ using HushHouse.Engine.Navigation;
 using HushHouse.Engine.Physics;
 using HushHouse.Engine.Rendering;
 using HushHouse.Game.Core;
-using HushHouse.Game.Scenes.House;
+using HushHouse.Game.House;
+using HushHouse.Game.Scenes;
 using HushHouse.Game.Tests.Support;
 
 namespace HushHouse.Game.Tests.House;

@@ -1,4 +1,4 @@
-using HushHouse.Game.Scenes.House;
+using HushHouse.Game.House;
 
 namespace HushHouse.Game.Tests.House;
 

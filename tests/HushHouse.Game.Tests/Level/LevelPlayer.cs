@@ -125,7 +125,7 @@ public sealed class LevelPlayer : IDisposable
                 // An open leaf stands in the way (paths do not know doors): go round it, through the doorway's middle.
                 if (Component<Interact>().Target?.GetComponent<DoorSiders>() is { genDoor: { state: not 0 } open } && detours++ < 4)
                 {
-                    var doorway = HushHouse.Game.Scenes.House.HouseLayoutData.Geometry.Doorway(open.Name);
+                    var doorway = HushHouse.Game.House.HouseLayoutData.Geometry.Doorway(open.Name);
                     var side = Vector3.Dot(Flat(Feet - doorway.Centre), doorway.Facing) >= 0f ? 1f : -1f;
                     var before = doorway.Centre + doorway.Facing * (side * 1.1f);
                     Trace.Add($"round the open {open.Name} by {before}");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using HushHouse.Engine.Objects;
 using HushHouse.Game.Core;
-using HushHouse.Game.Scenes.House;
+using HushHouse.Game.House;
 using HushHouse.Game.Tests.Support;
 using HushHouse.Game.World;
 using HushHouse.Game.World.Models;

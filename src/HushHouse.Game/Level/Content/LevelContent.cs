@@ -5,7 +5,7 @@ using HushHouse.Engine.Rendering;
 using HushHouse.Engine.Scenes;
 using HushHouse.Engine.Ui;
 using HushHouse.Game.Core;
-using HushHouse.Game.Scenes.House;
+using HushHouse.Game.House;
 using HushHouse.Game.Session;
 using HushHouse.Game.World;
 using HushHouse.Game.World.Models;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using HushHouse.Engine.Objects;
 using HushHouse.Engine.Scenes;
-using HushHouse.Game.Scenes.House;
+using HushHouse.Game.House;
 using HushHouse.Game.World.Models;
 
 namespace HushHouse.Game.World.Placement;

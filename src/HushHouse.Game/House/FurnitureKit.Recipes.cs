@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HushHouse.Game.Scenes.House;
+namespace HushHouse.Game.House;
 
 // The recipes. Each works in the item's own frame: x from -W/2 to W/2, y up from 0, z from -D/2 (back) to D/2 (front);
 // wall items from z = 0 (the wall face) to D. Colliders are kept to one or two plain boxes per item.

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using HushHouse.Engine.Rendering;
 
-namespace HushHouse.Game.Scenes.House;
+namespace HushHouse.Game.House;
 
 /// <summary>
 /// Reads the house layout text. One entry per line: a keyword, its positional names, then "key value..." pairs

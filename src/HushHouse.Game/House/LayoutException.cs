@@ -1,4 +1,4 @@
-namespace HushHouse.Game.Scenes.House;
+namespace HushHouse.Game.House;
 
 /// <summary>One problem in a layout: the line it is on (0 when it concerns the whole file), the field, what is wrong.</summary>
 public sealed record LayoutError(int Line, string? Field, string Message)

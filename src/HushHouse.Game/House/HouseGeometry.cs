@@ -2,7 +2,7 @@ using System.Numerics;
 using HushHouse.Engine.Rendering;
 using HushHouse.Game.Core;
 
-namespace HushHouse.Game.Scenes.House;
+namespace HushHouse.Game.House;
 
 /// <summary>
 /// The built house as plain data: every solid block, doorway, piece of furniture, lamp and named place.

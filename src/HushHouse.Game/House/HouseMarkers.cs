@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace HushHouse.Game.Scenes.House;
+namespace HushHouse.Game.House;
 
 /// <summary>Names of the places the house marks for the rest of the game; docs/house.md lists them all.</summary>
 public static class HouseMarkers

@@ -1,7 +1,7 @@
 using HushHouse.Engine.App;
 using HushHouse.Engine.Rendering;
 
-namespace HushHouse.Game.Scenes.House;
+namespace HushHouse.Game.House;
 
 /// <summary>
 /// Turns the layout's materials into engine materials, registered in the engine's library as "House/&lt;name&gt;"

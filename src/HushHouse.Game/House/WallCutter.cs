@@ -1,4 +1,4 @@
-namespace HushHouse.Game.Scenes.House;
+namespace HushHouse.Game.House;
 
 /// <summary>A rectangle on a wall's face: along the wall (A) and up (Y).</summary>
 public readonly record struct FaceRect(float A0, float A1, float Y0, float Y1)

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using HushHouse.Game.Core;
 
-namespace HushHouse.Game.Scenes.House;
+namespace HushHouse.Game.House;
 
 /// <summary>
 /// Works out the house's geometry from its layout: half-walls on each room's side of every wall line with the

@@ -2,7 +2,7 @@ using System.Numerics;
 using HushHouse.Engine.Rendering;
 using HushHouse.Game.Core;
 
-namespace HushHouse.Game.Scenes.House;
+namespace HushHouse.Game.House;
 
 /// <summary>How an item meets the room: standing on the floor, hung on a wall face, or hanging from the ceiling.</summary>
 internal enum Mount { Floor, Wall, Ceiling }

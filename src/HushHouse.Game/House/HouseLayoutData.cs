@@ -1,4 +1,4 @@
-namespace HushHouse.Game.Scenes.House;
+namespace HushHouse.Game.House;
 
 /// <summary>The game's own house plan, shipped inside the game assembly, and the geometry made from it.</summary>
 public static class HouseLayoutData

@@ -1,7 +1,7 @@
 using System.Numerics;
 using HushHouse.Engine.Rendering;
 
-namespace HushHouse.Game.Scenes.House;
+namespace HushHouse.Game.House;
 
 /// <summary>A light a piece of furniture carries, in the item's own frame.</summary>
 internal readonly record struct LightSocket(Vector3 Local, Color Color, float Range, float Intensity, float Flicker);

@@ -5,10 +5,11 @@ using HushHouse.Engine.Physics;
 using HushHouse.Engine.Rendering;
 using HushHouse.Engine.Scenes;
 using HushHouse.Game.Core;
+using HushHouse.Game.House;
 using PhysicsBounds = HushHouse.Engine.Physics.Bounds;
 using RenderBounds = HushHouse.Engine.Rendering.Bounds;
 
-namespace HushHouse.Game.Scenes.House;
+namespace HushHouse.Game.Scenes;
 
 /// <summary>
 /// Builds the house into a scene from its geometry: one object per block (drawn, and solid on
@@ -208,16 +209,4 @@ public static class HouseScene
             FogDensity = 0.07f,
             Vignette = 0.6f,
         });
-}
-
-/// <summary>The built house's data on its root object, for whatever needs the plan at run time (levels, hints, tools).</summary>
-public sealed class HouseData : Component
-{
-    public HouseGeometry Geometry { get; set; } = null!;
-
-    public int RoomCount => Geometry.Rooms.Count;
-    public int DoorwayCount => Geometry.Doorways.Count;
-    public int FurnitureCount => Geometry.Furniture.Count;
-    public int LightCount => Geometry.Lights.Count;
-    public int MarkerCount => Geometry.Markers.Count;
 }

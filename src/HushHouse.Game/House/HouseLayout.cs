@@ -1,7 +1,7 @@
 using System.Numerics;
 using HushHouse.Engine.Rendering;
 
-namespace HushHouse.Game.Scenes.House;
+namespace HushHouse.Game.House;
 
 /// <summary>
 /// The house plan as the layout file states it, before any geometry is worked out.
