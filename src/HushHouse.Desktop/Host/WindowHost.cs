@@ -89,6 +89,7 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
         {
             while (!engine.App.QuitRequested)
             {
+                var frameStart = Stopwatch.GetTimestamp();
                 if (Raylib.WindowShouldClose())
                 {
                     engine.App.Quit();
@@ -113,6 +114,8 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
                 if (overlay.IsOpen && !wasOpen) input.ReleaseAll();
 
                 session.Runner.Pump();
+                // Console commands allocate as they like; the frame's own allocation is counted from here.
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 ApplyCursor(engine, focused && !overlay.IsOpen);
 
                 if (!overlay.IsOpen && focused)
@@ -155,7 +158,12 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
                 Rlgl.DrawRenderBatchActive();
                 engine.Stats.RecordDraw(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
                 TakeScreenshots(engine);
+                var swapStart = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                var frameEnd = Stopwatch.GetTimestamp();
+                engine.Stats.RecordSwap(Stopwatch.GetElapsedTime(swapStart, frameEnd).TotalMilliseconds);
+                engine.Stats.RecordFrame(Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds,
+                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
 
                 if (optionShotDone is not null && optionShotDone())
                 {

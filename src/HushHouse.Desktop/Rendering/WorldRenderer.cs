@@ -76,12 +76,20 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     /// <summary>Draw calls of the last frame (for measurements).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles sent in the last frame (for measurements).</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Lights the last frame's base view shaded with (for measurements).</summary>
+    public int Lights { get; private set; }
+
     public void Draw(GameEngine engine, int width, int height)
     {
         if (width <= 0 || height <= 0) return;
         _timing?.BeginDraw();
         _frame++;
         DrawCalls = 0;
+        Triangles = 0;
+        Lights = 0;
         var graphics = engine.Graphics;
         var settings = graphics.Settings ?? RenderSettings.Defaults;
         graphics.CollectCameras(_cameras);
@@ -110,6 +118,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
             new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         _meshes.Sweep(_frame);
+        engine.Stats.RecordPicture(DrawCalls, Triangles, Lights);
         if (_timing is not null && _frame % 240 == 0)
             _timing.Details = $"{_static.Rebuilds} merges so far, {_static.Batches.Count} static batches, {graphics.DynamicRenderers.Count} moving renderers ({_resting.RestingCount} resting in {_resting.Batches.Count} batches), {_meshes.Count} meshes cached, {graphics.Lights.Count} lights, {_occlusion.OccluderCount} occluders hiding {_occlusion.Culled} things";
         _timing?.EndDraw(DrawCalls, width, height);
@@ -163,6 +172,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         Rlgl.EnableDepthTest();
 
         CollectLights(graphics);
+        if (index == 0) Lights = _lightCount;
         CollectDraws(graphics, camera);
         _opaque.SortNearToFar();
 
@@ -356,6 +366,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         _shader.Draw(item.Mesh, item.Model, item.Baked, _viewProjection);
         DrawCalls++;
+        Triangles += item.Mesh.Mesh.TriangleCount;
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         if (additive) SwitchBlend(Raylib_cs.BlendMode.Alpha);
     }

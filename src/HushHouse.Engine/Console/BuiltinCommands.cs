@@ -248,15 +248,28 @@ internal static class BuiltinCommands
             return CommandResult.Ok;
         });
 
-        console.Register("stats", "stats", "prints frame counts and update/draw milliseconds (mean, p50, p99, max) since the last stats", a =>
+        console.Register("stats", "stats", "prints frame counts and update/draw milliseconds (mean, p50, p99, max) since the last stats; in a window also swap, whole frames, draw calls, triangles, lights and allocation", a =>
         {
             a.Expect(0);
-            var (update, draw) = engine.Stats.TakeReport();
+            var report = engine.Stats.TakeReport();
             output.Json(JsonOut.Line(w =>
             {
                 w.WriteStartObject();
-                WriteSummary(w, "update", update);
-                WriteSummary(w, "draw", draw);
+                WriteSummary(w, "update", report.Update);
+                WriteSummary(w, "draw", report.Draw);
+                // What only a window measures: the swap, whole frames, the world's picture and allocation.
+                if (report.Frame.Frames > 0)
+                {
+                    WriteSummary(w, "swap", report.Swap);
+                    WriteSummary(w, "frame", report.Frame);
+                    var p = report.Picture;
+                    w.WriteNumber("drawCalls", Math.Round(p.DrawCalls, 1));
+                    w.WriteNumber("triangles", Math.Round(p.Triangles));
+                    w.WriteNumber("lights", Math.Round(p.Lights, 1));
+                    w.WriteNumber("allocatedBytesPerFrame", Math.Round(p.AllocatedBytesPerFrame, 1));
+                    w.WriteNumber("allocatingFrames", p.AllocatingFrames);
+                }
+                w.WriteNumber("sinceStartMs", Math.Round((DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds));
                 w.WriteEndObject();
             }));
             return CommandResult.Ok;

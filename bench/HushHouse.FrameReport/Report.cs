@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace HushHouse.FrameReport;
+
+/// <summary>
+/// Runs the bare loop and the game's views of the house one after the other, several times, each in its
+/// own process, and prints per view the medians over the runs of frame, update, draw and swap times, draw
+/// calls, triangles, lights and bytes allocated a frame, with every cost as a ratio of the bare loop's
+/// frame from the same run. Cold starts (process start to the first frame) are compared the same way.
+/// </summary>
+internal static class Report
+{
+    /// <summary>Where the player stands and looks: floor height of the storey, yaw and pitch in degrees.</summary>
+    private sealed record View(string Name, float X, float Y, float Z, float Yaw, float Pitch);
+
+    private static readonly View[] Views =
+    [
+        new("hall", 6.9f, 0f, 0.8f, 0f, 0f),          // the first level's start, looking up the hall
+        new("corridor", 7.5f, 0f, 6.6f, 0f, 0f),      // along the corridor to the back of the house
+        new("landing", 7.5f, 3.2f, 14.4f, 180f, 0f),  // down the landing towards the drop to the hall
+        new("cellar", 8.4f, -2.8f, 12f, 270f, 0f),    // across the cellar from the stairs
+        new("boxroom", 12f, 3.2f, 13.4f, 270f, 0f),   // the fifth level's start
+        new("bathroom", 5.5f, 3.2f, 13.5f, 270f, 0f), // from the door to the bath
+    ];
+
+    public static int Run(string[] args)
+    {
+        var runs = 3;
+        var seconds = 3.0;
+        string? shots = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--runs" when i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0: runs = r; i++; break;
+                case "--seconds" when i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0: seconds = s; i++; break;
+                case "--shots" when i + 1 < args.Length: shots = Path.GetFullPath(args[++i]); break;
+                default:
+                    Console.Error.WriteLine("usage: HushHouse.FrameReport [--runs N] [--seconds S] [--shots DIR]");
+                    return 2;
+            }
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
+        {
+            Console.Error.WriteLine("No display: run under a desktop session or xvfb-run.");
+            return 1;
+        }
+
+        var bare = new List<JsonElement>();
+        var game = new List<List<JsonElement>>();
+        for (var run = 0; run < runs; run++)
+        {
+            Console.Error.WriteLine($"run {run + 1} of {runs}: bare loop");
+            if (RunBare() is not { } b) return 1;
+            bare.Add(b);
+            Console.Error.WriteLine($"run {run + 1} of {runs}: the game's views");
+            if (RunGame(seconds, run == 0 ? shots : null) is not { } g) return 1;
+            game.Add(g);
+        }
+        Print(bare, game);
+        return 0;
+    }
+
+    private static JsonElement? RunBare()
+    {
+        var lines = RunProcess("dotnet", [typeof(Report).Assembly.Location, "--bare", "600"]);
+        if (lines.Count == 1) return lines[0];
+        Console.Error.WriteLine("Frame report failed: the bare loop printed no figures.");
+        return null;
+    }
+
+    /// <summary>The game's stats lines: the cold start, then one per view.</summary>
+    private static List<JsonElement>? RunGame(double seconds, string? shots)
+    {
+        var script = new StringBuilder("frames 1; stats; click StartButton; wait 1; call Enemy.PauseAI; ");
+        foreach (var v in Views)
+        {
+            script.Append(CultureInfo.InvariantCulture, $"tp {v.X} {v.Y} {v.Z}; face {v.Yaw} {v.Pitch}; wait 1.5; stats; wait {seconds}; stats; ");
+            if (shots is not null) script.Append($"screenshot \"{Path.Combine(shots, v.Name + ".png")}\"; ");
+        }
+        script.Append("quit");
+        var data = Directory.CreateTempSubdirectory("hushhouse-frame-report-");
+        try
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "HushHouse.Desktop.dll");
+            var lines = RunProcess("dotnet", [dll, "--data-dir", data.FullName, "--scene", "GamePlay", "--exec", script.ToString()]);
+            var stats = lines.Where(l => l.TryGetProperty("update", out _)).ToList();
+            if (stats.Count != 1 + 2 * Views.Length) return Failed($"the game printed {stats.Count} stats lines, not {1 + 2 * Views.Length}");
+            var result = new List<JsonElement> { stats[0] };
+            for (var i = 0; i < Views.Length; i++) result.Add(stats[2 + 2 * i]);
+            return result;
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    private static List<JsonElement> RunProcess(string file, string[] arguments)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        // The frame-rate cap is lifted so a frame costs what it costs.
+        start.Environment["HUSHHOUSE_FRAME_TIMING"] = "1";
+        using var process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var lines = new List<JsonElement>();
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            if (!line.StartsWith('{')) continue;
+            try
+            {
+                lines.Add(JsonDocument.Parse(line).RootElement.Clone());
+            }
+            catch (JsonException) { }
+        }
+        process.WaitForExit();
+        return lines;
+    }
+
+    private static List<JsonElement>? Failed(string why)
+    {
+        Console.Error.WriteLine($"Frame report failed: {why}.");
+        return null;
+    }
+
+    private static void Print(List<JsonElement> bare, List<List<JsonElement>> game)
+    {
+        var bareFrame = Median(bare.Select(b => Mean(b, "frame")));
+        var bareStart = Median(bare.Select(b => b.GetProperty("firstFrameMs").GetDouble()));
+        var gameStart = Median(game.Select(g => g[0].GetProperty("sinceStartMs").GetDouble()));
+        var o = Console.Out;
+        o.WriteLine($"Frame report: medians of {bare.Count} runs; {Environment.ProcessorCount} processors, load average {LoadAverage()}.");
+        o.WriteLine($"bare loop (1000 lit cubes, 1280x720): frame {bareFrame:0.00} ms (update {Median(bare.Select(b => Mean(b, "update"))):0.00}, draw {Median(bare.Select(b => Mean(b, "draw"))):0.00}, swap {Median(bare.Select(b => Mean(b, "swap"))):0.00}), p99 {Median(bare.Select(b => P99(b, "frame"))):0.00} ms");
+        o.WriteLine();
+        o.WriteLine("| view | frame ms | ×bare | p99 ms | p99 ×bare | update | draw | swap | draws | triangles | lights | B/frame |");
+        o.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+        var ratios = new List<double>();
+        for (var v = 0; v < Views.Length; v++)
+        {
+            var rows = game.Select(g => g[1 + v]).ToList();
+            double M(Func<JsonElement, double> f) => Median(rows.Select(f));
+            var frame = M(r => Mean(r, "frame"));
+            var p99 = M(r => P99(r, "frame"));
+            ratios.Add(frame / bareFrame);
+            o.WriteLine($"| {Views[v].Name} | {frame:0.00} | {frame / bareFrame:0.00} | {p99:0.00} | {p99 / bareFrame:0.00} | {M(r => Mean(r, "update")):0.00} | {M(r => Mean(r, "draw")):0.00} | {M(r => Mean(r, "swap")):0.00} | {M(r => r.GetProperty("drawCalls").GetDouble()):0} | {M(r => r.GetProperty("triangles").GetDouble()):0} | {M(r => r.GetProperty("lights").GetDouble()):0} | {M(r => r.GetProperty("allocatedBytesPerFrame").GetDouble()):0} |");
+        }
+        o.WriteLine();
+        o.WriteLine($"views against the bare loop: worst {ratios.Max():0.00}×, mean {ratios.Average():0.00}×");
+        o.WriteLine($"cold start to the first frame: game {gameStart:0} ms, bare window {bareStart:0} ms ({gameStart / bareStart:0.00}×)");
+    }
+
+    private static double Mean(JsonElement e, string name) => e.GetProperty(name).GetProperty("meanMs").GetDouble();
+
+    private static double P99(JsonElement e, string name) => e.GetProperty(name).GetProperty("p99Ms").GetDouble();
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "unknown";
+        }
+    }
+}
