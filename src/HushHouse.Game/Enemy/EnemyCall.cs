@@ -8,7 +8,7 @@ namespace HushHouse.Game.Enemy;
 /// pan). Put it on the object that makes the noise; its collision handler or a scene reaction calls
 /// <see cref="CallEnemy"/>.
 /// </summary>
-public sealed class EnemyCall : Component
+public sealed class EnemyCall : Component, IResidentCall
 {
     public Enemy? enemy;
 

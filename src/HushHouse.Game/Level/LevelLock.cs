@@ -6,7 +6,6 @@ using HushHouse.Engine.Timing;
 using HushHouse.Engine.Ui;
 using HushHouse.Game.Ads;
 using HushHouse.Game.Core;
-using HushHouse.Game.Session;
 using HushHouse.Game.World;
 
 namespace HushHouse.Game.Level;

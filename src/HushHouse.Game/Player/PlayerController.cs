@@ -8,7 +8,6 @@ using HushHouse.Engine.Physics;
 using HushHouse.Engine.Timing;
 using HushHouse.Engine.Ui;
 using HushHouse.Game.Core;
-using HushHouse.Game.Session;
 using HushHouse.Game.World;
 
 namespace HushHouse.Game.Player;
@@ -18,7 +17,7 @@ namespace HushHouse.Game.Player;
 /// camera as a child. Looks, walks, crouches (not under a low ceiling), breaks its legs after a hard fall,
 /// drops the held item, and lends itself to hiding places and to the resident's catch.
 /// </summary>
-public sealed class PlayerController : Component, IConsolePlayer
+public sealed class PlayerController : Component, IConsolePlayer, IPlayerBody
 {
     /// <summary>A fall this fast (units per second, downwards) breaks the legs on landing.</summary>
     public const float LegBreakFallSpeed = 7f;
@@ -26,7 +25,8 @@ public sealed class PlayerController : Component, IConsolePlayer
     public const float HeadRoomProbeDistance = 10f;
     public const float HeadRoomWhenNothingAbove = 3f;
 
-    public StealthSession? gameControll;
+    /// <summary>The level's session: the overlays, the held item and the resident's ear, through a narrow seam.</summary>
+    public IPlayerSession? gameControll;
     public Inventory? inventory;
     public float walkSpeed = 4f;
     public float crouchSpeed = 1.6f;
@@ -196,7 +196,7 @@ public sealed class PlayerController : Component, IConsolePlayer
         if (grounded && Engine.Input.GetButtonDown(InputNames.Crouch)) SetCrouch();
         if (Engine.Input.GetButtonDown(InputNames.Drop))
         {
-            gameControll?.inventory?.DropItem();
+            gameControll?.DropHeldItem();
             Engine.Log.Info("item dropped");
         }
     }
@@ -261,8 +261,7 @@ public sealed class PlayerController : Component, IConsolePlayer
     {
         if (state == 1)
         {
-            var enemy = gameControll?.enemy;
-            if (enemy is not null && enemy.seePlayer) enemy.SendHidePlace();
+            gameControll?.PlayerHiding();
             StopAllSequences();
             if (imageExitHidePlace is not null) imageExitHidePlace.Enabled = true;
             crouch = true;
@@ -289,7 +288,7 @@ public sealed class PlayerController : Component, IConsolePlayer
         {
             case 1:
                 StopAllSequences();
-                gameControll?.inventory?.DropItem();
+                gameControll?.DropHeldItem();
                 locked = true;
                 SetCapsuleHeight(normalHeight);
                 if (cameraTransform is not null) cameraTransform.LocalPosition = new Vector3(0f, cameraNormalOffset, 0f);
@@ -303,7 +302,7 @@ public sealed class PlayerController : Component, IConsolePlayer
                 break;
             case 3:
                 cameraAnimation?.Play(camHitName);
-                gameControll?.inventory?.DropItem();
+                gameControll?.DropHeldItem();
                 crouch = false;
                 locked = true;
                 moveSpeed = walkSpeed;
@@ -315,6 +314,8 @@ public sealed class PlayerController : Component, IConsolePlayer
                 break;
         }
     }
+
+    Transform? IPlayerBody.View => cameraTransform;
 
     public void Teleport(Vector3 position) => Transform.Position = position;
 

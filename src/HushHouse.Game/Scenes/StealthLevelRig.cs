@@ -54,6 +54,7 @@ public static class StealthLevelRig
         player.imageCrouch = hud.CrouchIcon;
         player.imageExitHidePlace = hud.UnhideIcon;
         var reach = PlayerReach.Attach(player, hud.InteractIcon, hud.DropIcon, enemyObject);
+        player.inventory = reach.inventory;
 
         var music = scene.Create("Music");
         var danger = music.AddComponent(new AudioSource { Clip = sounds.DangerDrone, Loop = true, PlayOnAwake = true });

@@ -18,7 +18,7 @@ namespace HushHouse.Game.Session;
 /// settings, and the ways out (menu, chase mode). <see cref="GameControll"/> is the full controller;
 /// <see cref="GameControll1"/> the reduced one without ads, analytics and the chase switch.
 /// </summary>
-public abstract class StealthSession : Component
+public abstract class StealthSession : Component, IPlayerSession, ILevelSession
 {
     public const float OrdinaryKillWait = 3f;
     public const float HidePlaceKillWait = 4f;
@@ -162,6 +162,14 @@ public abstract class StealthSession : Component
             case 1: bloodScreen?.Play(bloodPulsingAnimName); break;
             case 0: bloodScreen?.Play(bloodFadeAnimName); break;
         }
+    }
+
+    public void DropHeldItem() => inventory?.DropItem();
+
+    /// <summary>A resident that sees the player get into a hiding place will come to check it.</summary>
+    public void PlayerHiding()
+    {
+        if (enemy is not null && enemy.seePlayer) enemy.SendHidePlace();
     }
 
     public void ConfigureApply()

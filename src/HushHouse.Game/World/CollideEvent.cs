@@ -1,13 +1,13 @@
 using HushHouse.Engine.Audio;
 using HushHouse.Engine.Objects;
 using HushHouse.Engine.Physics;
-using HushHouse.Game.Enemy;
+using HushHouse.Game.Core;
 
 namespace HushHouse.Game.World;
 
 /// <summary>
 /// A prop that makes a noise when it lands hard (knocked off a shelf, dropped, thrown): its sound at its
-/// place, and the resident sent to look. Its object carries a rigid body and an <see cref="EnemyCall"/>.
+/// place, and the resident sent to look. Its object carries a rigid body and the resident's call (<see cref="IResidentCall"/>).
 /// </summary>
 public sealed class CollideEvent : Component, ICollisionHandler
 {
@@ -24,6 +24,6 @@ public sealed class CollideEvent : Component, ICollisionHandler
         if (collision.RelativeVelocity.Length() <= LoudImpactSpeed) return;
         impacts++;
         if (collideSound is not null) Engine.Audio.PlayClipAtPoint(collideSound, Transform.Position);
-        GetComponent<EnemyCall>()?.CallEnemy();
+        GetComponent<IResidentCall>()?.CallEnemy();
     }
 }

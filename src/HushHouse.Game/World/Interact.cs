@@ -3,7 +3,6 @@ using HushHouse.Engine.Physics;
 using HushHouse.Engine.Ui;
 using HushHouse.Game.Ads;
 using HushHouse.Game.Core;
-using HushHouse.Game.Player;
 
 namespace HushHouse.Game.World;
 
@@ -32,7 +31,7 @@ public sealed class Interact : Component
     public string interactTag = InteractableTag;
     public Inventory? inventory;
     public Image? interactButton;
-    public PlayerController? player;
+    public IPlayerBody? player;
 
     /// <summary>The plank markers, hidden once the plank objective is done.</summary>
     public GameObject? Indicators;
@@ -50,7 +49,7 @@ public sealed class Interact : Component
 
     protected override void Awake()
     {
-        player = inventory?.GetComponent<PlayerController>();
+        player = inventory?.GetComponent<IPlayerBody>();
         PrefKeys.BrokenPlanks.Write(Engine.Prefs, 0);
         Engine.Prefs.Flush();
     }

@@ -5,7 +5,6 @@ using HushHouse.Engine.Physics;
 using HushHouse.Engine.Ui;
 using HushHouse.Game.Ads;
 using HushHouse.Game.Core;
-using HushHouse.Game.Player;
 using HushHouse.Game.World.Models;
 
 namespace HushHouse.Game.World;
@@ -179,7 +178,7 @@ public sealed class Inventory : Component
     /// <summary>A hand held against a wall must not drop the item on the far side of it.</summary>
     private void KeepOnPlayersSide(GameObject item)
     {
-        var view = GetComponent<PlayerController>()?.cameraTransform;
+        var view = GetComponent<IPlayerBody>()?.View;
         if (view is null) return;
         var from = view.Position;
         var to = item.Transform.Position;

@@ -37,16 +37,16 @@ public static class PlayerReach
 
     /// <summary>
     /// Wires the player: the camera the player sees through (under its head) carries the hands, and the
-    /// interaction rides on the head, <see cref="PlayerController.cameraTransform"/>.
+    /// interaction rides on the head, <see cref="IPlayerBody.View"/>. The inventory is the one on the body
+    /// (made when missing); the returned reach holds it.
     /// </summary>
-    public static Interact Attach(PlayerController player, Image? interactButton, Image? dropButton, GameObject? enemy)
+    public static Interact Attach(IPlayerBody player, Image? interactButton, Image? dropButton, GameObject? enemy)
     {
         var scene = player.GameObject.Scene;
-        var head = player.cameraTransform ?? player.Transform;
+        var head = player.View ?? player.GameObject.Transform;
         var view = head.GameObject.GetComponentInChildren<Camera>(includeInactive: true)
             ?? head.GameObject.AddComponent(new Camera());
-        var inventory = player.GetComponent<Inventory>() ?? player.GameObject.AddComponent(new Inventory());
-        player.inventory = inventory;
+        var inventory = player.GameObject.GetComponent<Inventory>() ?? player.GameObject.AddComponent(new Inventory());
 
         var database = scene.Create("ItemsDatabase").AddComponent(new ItemsDatabase());
         foreach (var (name, id, hand) in Catalogue) database.Items.Add(new Database { name = name, id = id, handPosID = hand });

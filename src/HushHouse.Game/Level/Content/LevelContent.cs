@@ -6,7 +6,6 @@ using HushHouse.Engine.Scenes;
 using HushHouse.Engine.Ui;
 using HushHouse.Game.Core;
 using HushHouse.Game.House;
-using HushHouse.Game.Session;
 using HushHouse.Game.World;
 using HushHouse.Game.World.Models;
 using HushHouse.Game.World.Placement;
@@ -55,7 +54,7 @@ public static class LevelContent
     public static readonly Vector3 ExitZoneSize = new(2.2f, 2.4f, 1.0f);
 
     /// <summary>Places the content of every level; <paramref name="level"/> is the one being played (its starting tool is made).</summary>
-    public static LevelContentParts Place(Scene scene, StealthSession? session, int level)
+    public static LevelContentParts Place(Scene scene, ILevelSession? session, int level)
     {
         var engine = scene.Engine;
         var parts = new LevelContentParts();
@@ -219,7 +218,7 @@ public static class LevelContent
     /// Beyond the front door: a porch to stand on and the exit zone, which wins the game. The zone carries the
     /// exit's off-screen mark, off until the last level switches it on.
     /// </summary>
-    private static void Exit(Scene scene, HouseGeometry house, LevelContentParts parts, StealthSession? session)
+    private static void Exit(Scene scene, HouseGeometry house, LevelContentParts parts, ILevelSession? session)
     {
         var holder = parts.Holders[LevelTable.Count - 1];
         Doorway? door = null;
@@ -242,7 +241,7 @@ public static class LevelContent
         zone.GameObject.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
         var mark = zone.GameObject.AddComponent(new OffscreenTarget { Offset = new Vector3(0f, -0.4f, 0f) });
         mark.Enabled = false;
-        if (session is not null) zone.interactEvent.AddCall(session, nameof(StealthSession.GameWin));
+        if (session is Component target) zone.interactEvent.AddCall(target, nameof(ILevelSession.GameWin));
         parts.FinalTrigger = zone.GameObject;
         parts.Zones.Add(zone);
     }

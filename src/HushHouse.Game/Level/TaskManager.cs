@@ -1,9 +1,8 @@
 using HushHouse.Engine.Objects;
 using HushHouse.Engine.Ui;
 using HushHouse.Game.Ads;
-using HushHouse.Game.Level;
 
-namespace HushHouse.Game.Session;
+namespace HushHouse.Game.Level;
 
 /// <summary>The level-skip dialog and the task bar that shows the level's mission statement.</summary>
 public sealed class TaskManager : Component
@@ -29,13 +28,4 @@ public sealed class TaskManager : Component
     public void yes() => SaveGameManager.instance?.NextLevel();
 
     public void NO() => skipPanel?.SetActive(false);
-}
-
-/// <summary>Placed on panels that must freeze the resident while they are shown.</summary>
-public sealed class AiHandler : Component
-{
-    public Enemy.Enemy? Enemy;
-
-    protected override void OnEnable() => Enemy?.PauseAI();
-    protected override void OnDisable() => Enemy?.ResumeAI();
 }
