@@ -39,7 +39,7 @@ public class HousePhysicsBenchmarks
         _world = _engine.Physics;
         _walker = _engine.Objects.FindFirst<CharacterController>() ?? throw new InvalidOperationException("No controller in the level.");
         // Time stands still from here on: only the benchmark's own calls touch the world.
-        _engine.Time.TimeScale = 0f;
+        _engine.TimeArbiter.Override(0f);
     }
 
     /// <summary>Eight eyes, sixteen directions each, twelve metres long.</summary>

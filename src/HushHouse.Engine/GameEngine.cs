@@ -41,6 +41,7 @@ public sealed class GameEngine : IDisposable
             Log.OpenFile(Path.Combine(folder, "hushhouse.log"));
         }
         Time = new GameTime();
+        TimeArbiter = new TimeArbiter(Time);
         App = new AppServices(Options.Seed, Options.Offline);
         Prefs = new PreferenceStore(Options.DataFolder, Log);
         Input = new InputRegistry();
@@ -64,6 +65,9 @@ public sealed class GameEngine : IDisposable
     public EngineOptions Options { get; }
     public Log Log { get; }
     public GameTime Time { get; }
+
+    /// <summary>Who holds game time still; the only writer of the time scale.</summary>
+    public TimeArbiter TimeArbiter { get; }
     public AppServices App { get; }
     public PreferenceStore Prefs { get; }
     public InputRegistry Input { get; }

@@ -41,10 +41,10 @@ internal static class BuiltinCommands
             var until = engine.Time.FrameCount + a.Int(0, min: 0);
             return CommandResult.Until(() => engine.Time.FrameCount >= until);
         });
-        console.Register("timescale", "timescale S", "sets the game speed (0 pauses game time)", a =>
+        console.Register("timescale", "timescale S", "sets the game speed (0 pauses game time) and lifts every hold on game time", a =>
         {
             a.Expect(1);
-            engine.Time.TimeScale = a.Float(0, min: 0f);
+            engine.TimeArbiter.Override(a.Float(0, min: 0f));
             return CommandResult.Ok;
         });
         console.Register("scene", "scene NAME", "switches to a scene at the end of the next frame", a =>
@@ -346,6 +346,9 @@ internal static class BuiltinCommands
         w.WriteNumber("time", Math.Round(engine.Time.TimeAsDouble, 5));
         w.WriteNumber("unscaledTime", Math.Round(engine.Time.UnscaledTimeAsDouble, 5));
         JsonNumber(w, "timeScale", engine.Time.TimeScale);
+        w.WriteStartArray("timeHolders");
+        foreach (var holder in engine.TimeArbiter.Holders) w.WriteStringValue(holder.Name);
+        w.WriteEndArray();
         w.WriteStartObject("prefs");
         foreach (var (key, v) in engine.Prefs.All.OrderBy(p => p.Key, StringComparer.Ordinal))
         {

@@ -153,6 +153,7 @@ public sealed class SceneManager
         var previous = Active;
         previous.IsLoaded = false;
         _engine.Objects.DestroyScene(previous);
+        _engine.TimeArbiter.EndSceneHolds();
         var scene = new Scene(_engine, entry.Name, entry.Index);
         Active = scene;
         _engine.Log.Info($"Scene '{name}' loading.");

@@ -21,11 +21,11 @@ public sealed class GameTime
     public long FrameCount { get; private set; }
     public bool InFixedStep { get; internal set; }
 
-    /// <summary>Game speed: 0 pauses every game-time wait; real-time waits go on.</summary>
+    /// <summary>Game speed: 0 pauses every game-time wait; real-time waits go on. Written only by the <see cref="TimeArbiter"/>.</summary>
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+        internal set => _timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
     }
 
     internal double FixedAccumulator;

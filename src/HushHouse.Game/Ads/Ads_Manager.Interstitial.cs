@@ -1,5 +1,6 @@
 using HushHouse.Engine.Services;
 using HushHouse.Engine.Services.Ads;
+using HushHouse.Engine.Timing;
 using HushHouse.Game.Core;
 
 namespace HushHouse.Game.Ads;
@@ -9,6 +10,10 @@ public sealed partial class Ads_Manager
 {
     /// <summary>Load failures in a row are retried after 2^min(6, n) seconds of game time.</summary>
     public const int MaxBackoffExponent = 6;
+
+    /// <summary>Game time stands still while an interstitial is on screen, and runs as it did once it closes.</summary>
+    private readonly TimeHolder InterstitialTime = TimeHolders.FullScreenAd("interstitial");
+    private readonly TimeHolder AdmobInterstitialTime = TimeHolders.FullScreenAd("network interstitial");
 
     public static float BackoffSeconds(int attempt) => MathF.Pow(2f, Math.Min(MaxBackoffExponent, attempt));
 
@@ -66,6 +71,8 @@ public sealed partial class Ads_Manager
         f.LoadFailed += OnInterstitialFailedEvent;
         f.DisplayFailed -= OnInterstitialDisplayFailedEvent;
         f.DisplayFailed += OnInterstitialDisplayFailedEvent;
+        f.Displayed -= OnInterstitialDisplayedEvent;
+        f.Displayed += OnInterstitialDisplayedEvent;
         f.Hidden -= OnInterstitialHiddenEvent;
         f.Hidden += OnInterstitialHiddenEvent;
         f.RevenuePaid -= OnInterstitialRevenuePaidEvent;
@@ -89,9 +96,16 @@ public sealed partial class Ads_Manager
         Invoke(nameof(LoadInterstitial), BackoffSeconds(interstitialRetryAttempt));
     }
 
+    private void OnInterstitialDisplayedEvent(string adUnitId, MediationAdInfo info)
+    {
+        if (IsDestroyed) return;
+        Engine.TimeArbiter.Hold(InterstitialTime);
+    }
+
     private void OnInterstitialDisplayFailedEvent(string adUnitId, TestAdError error, MediationAdInfo info)
     {
         if (IsDestroyed) return;
+        Engine.TimeArbiter.Release(InterstitialTime);
         Log("Interstitial failed to display with error code: " + error.Code);
         LoadInterstitial();
     }
@@ -102,7 +116,7 @@ public sealed partial class Ads_Manager
         if (Handler is { } h) h.DesignEvent("interstitial_shown_max_dw");
         Log("Interstitial dismissed");
         Engine.Audio.Paused = false;
-        Time.TimeScale = 1f;
+        Engine.TimeArbiter.Release(InterstitialTime);
         LoadInterstitial();
         OppenApp_Not_Shown = true;
         ShowAppOpenWithCountForInter();
@@ -156,11 +170,13 @@ public sealed partial class Ads_Manager
         {
             iAdStatus = AdLoadingStatus.NotLoaded;
             Log("ZX >> Admob:Interstitial Ad open.");
+            if (!IsDestroyed) Engine.TimeArbiter.Hold(AdmobInterstitialTime);
         };
         ad.OnAdFullScreenContentClosed += () =>
         {
             if (IsDestroyed) return;
             iAdStatus = AdLoadingStatus.NotLoaded;
+            Engine.TimeArbiter.Release(AdmobInterstitialTime);
             LoadAdmobInterstitial();
             Log("ZX >> Admob: Interstitial Ad closed.");
             OppenApp_Not_Shown = true;
@@ -171,7 +187,11 @@ public sealed partial class Ads_Manager
             Log("ZX >> Admob:Interstitial Ad recorded a click.");
             OppenApp_Not_Shown = true;
         };
-        ad.OnAdFullScreenContentFailed += error => Log("ZX >> Admob:Interstitial Ad failed to show with error: " + error.GetMessage());
+        ad.OnAdFullScreenContentFailed += error =>
+        {
+            Log("ZX >> Admob:Interstitial Ad failed to show with error: " + error.GetMessage());
+            if (!IsDestroyed) Engine.TimeArbiter.Release(AdmobInterstitialTime);
+        };
         ad.OnAdPaid += value =>
         {
             if (IsDestroyed) return;

@@ -1,4 +1,6 @@
 using HushHouse.Engine.Services.Ads;
+using HushHouse.Engine.Timing;
+using HushHouse.Game.Core;
 
 namespace HushHouse.Game.Ads;
 
@@ -8,6 +10,9 @@ namespace HushHouse.Game.Ads;
 /// </summary>
 public sealed partial class Ads_Manager
 {
+    /// <summary>Game time stands still while a rewarded ad is on screen, whatever the ad reports meanwhile.</summary>
+    private readonly TimeHolder RewardedTime = TimeHolders.FullScreenAd("rewarded");
+
     // ---- A ----
     /// <summary>Shows a ready rewarded ad and runs <paramref name="_delegate"/> for each reward it grants; otherwise asks for a load.</summary>
     public void ShowRewardedVideo(RewardUserDelegate? _delegate)
@@ -67,6 +72,8 @@ public sealed partial class Ads_Manager
         f.LoadFailed += OnRewardedAdFailedEvent;
         f.DisplayFailed -= OnRewardedAdFailedToDisplayEvent;
         f.DisplayFailed += OnRewardedAdFailedToDisplayEvent;
+        f.Displayed -= OnRewardedAdDisplayedEvent;
+        f.Displayed += OnRewardedAdDisplayedEvent;
         f.Clicked -= OnRewardedAdClickedEvent;
         f.Clicked += OnRewardedAdClickedEvent;
         f.ReceivedReward -= OnRewardedAdReceivedRewardEvent;
@@ -96,9 +103,16 @@ public sealed partial class Ads_Manager
         Invoke(nameof(LoadRewardedVideo), BackoffSeconds(rewardedRetryAttempt));
     }
 
+    private void OnRewardedAdDisplayedEvent(string adUnitId, MediationAdInfo info)
+    {
+        if (IsDestroyed) return;
+        Engine.TimeArbiter.Hold(RewardedTime);
+    }
+
     private void OnRewardedAdFailedToDisplayEvent(string adUnitId, TestAdError error, MediationAdInfo info)
     {
         if (IsDestroyed) return;
+        Engine.TimeArbiter.Release(RewardedTime);
         Log("Rewarded ad failed to display with error code: " + error.Code);
         LoadRewardedVideo();
     }
@@ -108,8 +122,8 @@ public sealed partial class Ads_Manager
         if (IsDestroyed) return;
         Log("Rewarded ad clicked");
         OppenApp_Not_Shown = true;
+        // The ad is still on screen: game time stays held until it closes.
         Engine.Audio.Paused = false;
-        Time.TimeScale = 1f;
     }
 
     private void OnRewardedAdReceivedRewardEvent(string adUnitId, MediationReward reward, MediationAdInfo info)
@@ -119,7 +133,6 @@ public sealed partial class Ads_Manager
         if (Handler is { } h) h.DesignEvent("rewarded_video_completed_dw");
         Log("Rewarded ad received reward");
         Engine.Audio.Paused = false;
-        Time.TimeScale = 1f;
     }
 
     private void OnRewardedAdHiddenEvent(string adUnitId, MediationAdInfo info)
@@ -129,7 +142,7 @@ public sealed partial class Ads_Manager
         Log("Rewarded ad dismissed");
         OppenApp_Not_Shown = true;
         Engine.Audio.Paused = false;
-        Time.TimeScale = 1f;
+        Engine.TimeArbiter.Release(RewardedTime);
         LoadRewardedVideo();
         if (ShouldShowAppOpenAfterRewarded(TVK_AdIDs.IfNeedAppOpen, TVK_AdIDs.AppOpenAfterRewardedOccurance, currentOccurrance))
             ShowAdmobAppOpenAd();

@@ -89,7 +89,7 @@ public sealed partial class Ads_Manager : Component
     // ---- A: creation ----
     protected override void Awake()
     {
-        Time.TimeScale = 1f;
+        // Every scene starts at normal speed: the time arbiter lets go of the last scene's holds when it loads.
         // A manager of an earlier engine (a finished test run) does not count as the live one.
         if (instance is { IsDestroyed: false } live && live != this && live.Engine == Engine)
         {
@@ -109,6 +109,9 @@ public sealed partial class Ads_Manager : Component
     protected override void OnDestroy()
     {
         if (instance != this) return;
+        Engine.TimeArbiter.Release(InterstitialTime);
+        Engine.TimeArbiter.Release(AdmobInterstitialTime);
+        Engine.TimeArbiter.Release(RewardedTime);
         instance = null;
         ResetClassState();
     }

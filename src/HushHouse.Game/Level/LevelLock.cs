@@ -104,7 +104,7 @@ public sealed class LevelLock : Component, ILevelObjectives
 
     protected override void Start()
     {
-        Engine.Time.TimeScale = 0f;
+        Engine.TimeArbiter.Hold(TimeHolders.Briefing);
         var index = num - 1;
         if (Player is not null && At(PlayerPos, index) is { } playerStart) Player.Transform.Position = playerStart.Transform.Position;
         if (Enemy is not null && At(EnemyPos, index) is { } enemyStart) Enemy.Transform.Position = enemyStart.Transform.Position;
@@ -151,7 +151,7 @@ public sealed class LevelLock : Component, ILevelObjectives
             return;
         }
         EnemyRespawn();
-        Engine.Time.TimeScale = 1f;
+        Engine.TimeArbiter.Release(TimeHolders.Briefing);
         missionStatement?.GameObject.SetActive(false);
         missionPanel?.SetActive(false);
         fadePanel?.SetActive(false);

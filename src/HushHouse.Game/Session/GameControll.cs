@@ -44,7 +44,7 @@ public sealed class GameControll : StealthSession
     {
         LogGameplayEvent("QN_Pause_Resume_");
         Ads_Manager.instance?.HideMediumBanner();
-        Engine.Time.TimeScale = 1f;
+        Engine.TimeArbiter.Release(TimeHolders.Pause);
     }
 
     public override void GameOver()
@@ -105,7 +105,7 @@ public sealed class GameControll1 : StealthSession
 {
     public override void PauseGame() => TogglePause(unpausing: pause);
 
-    public override void ResumeGame() => Engine.Time.TimeScale = 1f;
+    public override void ResumeGame() => Engine.TimeArbiter.Release(TimeHolders.Pause);
 
     public override void GameOver()
     {

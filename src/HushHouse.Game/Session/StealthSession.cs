@@ -101,14 +101,14 @@ public abstract class StealthSession : Component, IPlayerSession, ILevelSession
         {
             pause = false;
             pausePanel?.SetActive(false);
-            Engine.Time.TimeScale = 1f;
+            Engine.TimeArbiter.Release(TimeHolders.Pause);
             Engine.App.SetCursor(visible: false, locked: true);
         }
         else
         {
             pause = true;
             pausePanel?.SetActive(true);
-            Engine.Time.TimeScale = 0f;
+            Engine.TimeArbiter.Hold(TimeHolders.Pause);
             Engine.App.SetCursor(visible: true, locked: false);
         }
     }

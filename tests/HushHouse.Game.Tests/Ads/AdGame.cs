@@ -77,7 +77,7 @@ public sealed class PauseStandIn : Component
 
     public void Pause()
     {
-        Time.TimeScale = 0f;
+        Engine.TimeArbiter.Hold(HushHouse.Game.Core.TimeHolders.Pause);
         Engine.Audio.Paused = true;
         pausePanel?.SetActive(true);
         AdCalls.PauseAdBreak();

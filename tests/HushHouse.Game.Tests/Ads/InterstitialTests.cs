@@ -5,7 +5,7 @@ namespace HushHouse.Game.Tests.Ads;
 public class InterstitialTests
 {
     [Fact]
-    public void Pausing_shows_the_ad_break_then_a_test_interstitial_half_way_and_closing_it_restarts_time_under_the_pause_panel()
+    public void Pausing_shows_the_ad_break_then_a_test_interstitial_half_way_and_closing_it_leaves_time_held_by_the_pause_panel()
     {
         using var g = new AdGame();
         g.Run($"scene {AdGame.RoomScene}; wait 1.5; call PauseStandIn.Pause; wait 0.5");
@@ -32,7 +32,7 @@ public class InterstitialTests
         var closed = g.Dump();
         Assert.False(AdGame.HasPanel(closed, "TestAdPanel"));
         Assert.True(AdGame.HasPanel(closed, "PausePanel"));
-        Assert.Equal(1, closed.GetProperty("timeScale").GetDouble());
+        Assert.Equal(0, closed.GetProperty("timeScale").GetDouble());
         Assert.False(g.Engine.Audio.Paused);
         Assert.Single(g.EventsNamed("interstitial_shown_max_dw"));
     }

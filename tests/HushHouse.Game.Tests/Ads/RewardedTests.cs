@@ -69,7 +69,7 @@ public class RewardedTests
         g.Run("wait 1.5");
         AdCalls.ShowRewarded(() => { });
         g.Run("frames 2; ads fail mediation 1; ads close; frames 2");
-        g.Engine.Time.TimeScale = 0f;
+        g.Engine.TimeArbiter.Hold(HushHouse.Game.Core.TimeHolders.Pause);
         g.Engine.Audio.Paused = true;
         g.Run("wait 1");
         Assert.Single(g.Logged("Rewarded ad failed to load with error code: ForcedFailure"));

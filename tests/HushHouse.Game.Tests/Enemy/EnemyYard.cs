@@ -83,7 +83,8 @@ public sealed class EnemyYardGame : IDisposable
 {
     public EnemyYardGame(int seed = 1)
     {
-        Game = new TestGame(seed: seed);
+        // Offline: the yard is about the resident, and a pause's test interstitial would hold its time.
+        Game = new TestGame(seed: seed, offline: true);
         EnemyYard.Register(Game);
         Assert.Equal(0, Game.Run($"scene {EnemyYard.Name}; wait 3.2"));
         // The yard has no mission briefing to wake the resident: do what its start control does.

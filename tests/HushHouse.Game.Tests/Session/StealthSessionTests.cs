@@ -120,7 +120,7 @@ public class StealthSessionTests
 public class PauseAdBreakTests
 {
     [Fact]
-    public void Pausing_shows_the_ad_break_then_a_test_interstitial_whose_close_resumes_time_while_the_panel_stays()
+    public void Pausing_shows_the_ad_break_then_a_test_interstitial_whose_close_leaves_the_game_paused_under_its_panel()
     {
         using var game = new TestGame();
         RigTestScene.Register(game);
@@ -136,7 +136,7 @@ public class PauseAdBreakTests
 
         Assert.Equal(0, game.Run("ads close; frames 2; dump"));
         var after = game.Output.LastJson;
-        Assert.Equal(1.0, after.GetProperty("timeScale").GetDouble());
+        Assert.Equal(0.0, after.GetProperty("timeScale").GetDouble());
         Assert.Contains("PausePanel", after.GetProperty("ui").GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
         Assert.True(game.Engine.Objects.FindFirst<HushHouse.Game.Session.GameControll>()!.pause);
     }
