@@ -14,11 +14,14 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
     {
         public readonly List<MeshRenderer> Members = new();
         public readonly List<(MeshBatch Batch, GpuMesh Gpu)> Uploaded = new();
+        /// <summary>Around the members' world boxes, as of the last merge.</summary>
+        public Bounds Bounds = Bounds.Empty;
+        public int Hidden;
         public bool Dirty;
     }
 
     private readonly Dictionary<GroupKey, Group> _groups = new();
-    private readonly Dictionary<MeshRenderer, GroupKey> _membership = new();
+    private readonly Dictionary<MeshRenderer, (GroupKey Key, Bounds Bounds)> _membership = new();
     private readonly List<MeshBatch> _scratch = new();
     private readonly List<GroupKey> _empty = new();
     private readonly List<(MeshBatch Batch, GpuMesh Gpu)> _all = new();
@@ -28,6 +31,12 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
     public IReadOnlyList<(MeshBatch Batch, GpuMesh Gpu)> Batches => _all;
 
     public int MemberCount => _membership.Count;
+
+    /// <summary>When set, faces these solids hide are left out of the merged meshes.</summary>
+    public SolidBoxes? Solids { get; init; }
+
+    /// <summary>Triangles left out as hidden by the last merge of every piece (for measurements).</summary>
+    public int HiddenTriangles { get; private set; }
 
     public bool Contains(MeshRenderer r) => _membership.ContainsKey(r);
 
@@ -42,14 +51,33 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
         }
         group.Members.Add(r);
         group.Dirty = _dirty = true;
-        _membership[r] = key;
+        _membership[r] = (key, r.WorldBounds);
     }
 
-    public void Leave(MeshRenderer r)
+    /// <summary>Takes a renderer out of its piece; <paramref name="bounds"/> is its world box as it joined.</summary>
+    public bool Leave(MeshRenderer r, out Bounds bounds)
     {
-        if (!_membership.Remove(r, out var key) || !_groups.TryGetValue(key, out var group)) return;
+        bounds = Bounds.Empty;
+        if (!_membership.Remove(r, out var member)) return false;
+        bounds = member.Bounds;
+        if (!_groups.TryGetValue(member.Key, out var group)) return true;
         group.Members.Remove(r);
         group.Dirty = _dirty = true;
+        return true;
+    }
+
+    /// <summary>Takes a renderer out of its piece.</summary>
+    public void Leave(MeshRenderer r) => Leave(r, out _);
+
+    /// <summary>
+    /// Marks for merging again every piece near a box: a solid that came or went there changes which of their
+    /// faces are hidden.
+    /// </summary>
+    public void MarkNear(Bounds bounds)
+    {
+        var near = bounds.Expand(SolidBoxes.Probe);
+        foreach (var group in _groups.Values)
+            if (!group.Dirty && group.Bounds.Intersects(near)) group.Dirty = _dirty = true;
     }
 
     /// <summary>Merges again the pieces that changed. Returns whether anything did.</summary>
@@ -63,13 +91,18 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
             if (!group.Dirty) continue;
             Unload(group);
             group.Dirty = false;
+            HiddenTriangles -= group.Hidden;
+            group.Hidden = 0;
+            group.Bounds = Bounds.Empty;
             if (group.Members.Count == 0)
             {
                 _empty.Add(key);
                 continue;
             }
             _scratch.Clear();
-            StaticBatcher.BuildGroup(group.Members, _scratch);
+            foreach (var m in group.Members) group.Bounds = group.Bounds.Encapsulate(m.WorldBounds);
+            group.Hidden = StaticBatcher.BuildGroup(group.Members, _scratch, Solids);
+            HiddenTriangles += group.Hidden;
             foreach (var batch in _scratch)
                 if (meshes.UploadOwned(batch.Mesh) is { } gpu) group.Uploaded.Add((batch, gpu));
             _scratch.Clear();
@@ -86,6 +119,7 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
         foreach (var group in _groups.Values) Unload(group);
         _groups.Clear();
         _membership.Clear();
+        HiddenTriangles = 0;
         _all.Clear();
         _dirty = false;
     }

@@ -6,16 +6,29 @@ namespace HushHouse.Desktop.Rendering;
 /// <summary>
 /// The scene's static renderers merged and on the GPU. A new scene merges everything; afterwards only the
 /// pieces (material, layer, cell) that a changed renderer left or joined are merged again, so hiding one
-/// plank or switching a level's furniture on costs a few small merges, not the whole house.
+/// plank or switching a level's furniture on costs a few small merges, not the whole house. Faces that lie
+/// against or inside the opaque static boxes are left out; a box that comes or goes merges its neighbours again.
 /// </summary>
-internal sealed class StaticGeometry(MeshCache meshes, OcclusionCuller occlusion) : IDisposable
+internal sealed class StaticGeometry : IDisposable
 {
-    private readonly MergedGroups _groups = new(meshes);
+    private readonly OcclusionCuller _occlusion;
+
+    public StaticGeometry(MeshCache meshes, OcclusionCuller occlusion)
+    {
+        _occlusion = occlusion;
+        _groups = new MergedGroups(meshes) { Solids = _solids };
+    }
+
+    private readonly SolidBoxes _solids = new();
+    private readonly MergedGroups _groups;
     private readonly List<MeshRenderer> _changes = new();
     private int _version = -1;
     private Scene? _scene;
 
     public IReadOnlyList<(MeshBatch Batch, GpuMesh Gpu)> Batches => _groups.Batches;
+
+    /// <summary>Triangles left out of the merged meshes as never seen (for measurements).</summary>
+    public int HiddenTriangles => _groups.HiddenTriangles;
 
     /// <summary>How many times anything was merged (for measurements).</summary>
     public int Rebuilds { get; private set; }
@@ -24,12 +37,14 @@ internal sealed class StaticGeometry(MeshCache meshes, OcclusionCuller occlusion
     {
         if (world.StaticVersion == _version && ReferenceEquals(scene, _scene)) return;
         var incremental = world.TakeStaticChanges(_changes) && ReferenceEquals(scene, _scene) && _version >= 0;
+        _solids.Rebuild(world.StaticRenderers);
         if (incremental)
         {
             foreach (var r in _changes)
             {
-                _groups.Leave(r);
-                Join(r);
+                // A box that came or went changes which faces of its neighbours are hidden.
+                if (_groups.Leave(r, out var was)) _groups.MarkNear(was);
+                if (Join(r)) _groups.MarkNear(r.WorldBounds);
             }
         }
         else
@@ -39,17 +54,19 @@ internal sealed class StaticGeometry(MeshCache meshes, OcclusionCuller occlusion
             for (var i = 0; i < statics.Count; i++) Join(statics[i]);
         }
         _groups.Flush();
-        occlusion.SetOccluders(world.StaticRenderers);
+        _occlusion.SetOccluders(world.StaticRenderers);
         _changes.Clear();
         _version = world.StaticVersion;
         _scene = scene;
         Rebuilds++;
     }
 
-    private void Join(MeshRenderer r)
+    private bool Join(MeshRenderer r)
     {
         // Still among the static renderers? (It may have been disabled, destroyed or made to move.)
-        if (r.IsActiveAndEnabled && r.Static && StaticBatcher.Merges(r)) _groups.Join(r);
+        if (!r.IsActiveAndEnabled || !r.Static || !StaticBatcher.Merges(r)) return false;
+        _groups.Join(r);
+        return true;
     }
 
     public void Dispose() => _groups.Dispose();

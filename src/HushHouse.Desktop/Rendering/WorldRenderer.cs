@@ -120,7 +120,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _meshes.Sweep(_frame);
         engine.Stats.RecordPicture(DrawCalls, Triangles, Lights);
         if (_timing is not null && _frame % 240 == 0)
-            _timing.Details = $"{_static.Rebuilds} merges so far, {_static.Batches.Count} static batches, {graphics.DynamicRenderers.Count} moving renderers ({_resting.RestingCount} resting in {_resting.Batches.Count} batches), {_meshes.Count} meshes cached, {graphics.Lights.Count} lights, {_occlusion.OccluderCount} occluders hiding {_occlusion.Culled} things";
+            _timing.Details = $"{_static.Rebuilds} merges so far, {_static.Batches.Count} static batches ({_static.HiddenTriangles} hidden triangles left out), {graphics.DynamicRenderers.Count} moving renderers ({_resting.RestingCount} resting in {_resting.Batches.Count} batches), {_meshes.Count} meshes cached, {graphics.Lights.Count} lights, {_occlusion.OccluderCount} occluders hiding {_occlusion.Culled} things";
         _timing?.EndDraw(DrawCalls, width, height);
     }
 

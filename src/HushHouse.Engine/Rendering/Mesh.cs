@@ -9,7 +9,7 @@ namespace HushHouse.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
-    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null, Matrix4x4[]? solids = null)
     {
         if (normals.Length != vertices.Length || uvs.Length != vertices.Length || (colors is not null && colors.Length != vertices.Length))
             throw new ArgumentException($"Mesh '{name}': every vertex needs one normal, one uv and (if any) one colour.");
@@ -22,6 +22,7 @@ public sealed class Mesh
         Uvs = uvs;
         Indices = indices;
         Colors = colors;
+        Solids = solids ?? [];
         Bounds = ComputeBounds(vertices);
     }
 
@@ -31,6 +32,12 @@ public sealed class Mesh
     public Vector2[] Uvs { get; private set; }
     public Color[]? Colors { get; private set; }
     public int[] Indices { get; private set; }
+
+    /// <summary>
+    /// The closed boxes the mesh is made of, each as the matrix that takes the unit cube (−0.5..0.5) to it in mesh
+    /// space. Merging uses them to leave out faces that lie against or inside them.
+    /// </summary>
+    public Matrix4x4[] Solids { get; private set; }
     public Bounds Bounds { get; private set; }
 
     /// <summary>Grows by one each time the geometry is replaced.</summary>
@@ -47,6 +54,7 @@ public sealed class Mesh
         Uvs = source.Uvs;
         Colors = source.Colors;
         Indices = source.Indices;
+        Solids = source.Solids;
         Bounds = source.Bounds;
         Version++;
     }

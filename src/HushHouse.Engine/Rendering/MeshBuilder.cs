@@ -15,6 +15,7 @@ public sealed class MeshBuilder
     private readonly List<Vector2> _uvs = new();
     private readonly List<Color> _colors = new();
     private readonly List<int> _indices = new();
+    private readonly List<Matrix4x4> _solids = new();
     private bool _hasColors;
 
     public int VertexCount => _vertices.Count;
@@ -27,6 +28,7 @@ public sealed class MeshBuilder
         _uvs.Clear();
         _colors.Clear();
         _indices.Clear();
+        _solids.Clear();
         _hasColors = false;
     }
 
@@ -74,6 +76,7 @@ public sealed class MeshBuilder
     {
         var rot = rotation ?? Quaternion.Identity;
         var half = size * 0.5f;
+        _solids.Add(Matrix4x4.CreateScale(Vector3.Abs(size)) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(center));
         Span<Vector3> corners = stackalloc Vector3[4];
         Span<Vector2> uvs = stackalloc Vector2[4];
         for (var face = 0; face < 6; face++)
@@ -168,6 +171,55 @@ public sealed class MeshBuilder
             _indices.Add(first + (mirrored ? idx[t + 2] : idx[t + 1]));
             _indices.Add(first + (mirrored ? idx[t + 1] : idx[t + 2]));
         }
+        foreach (var solid in mesh.Solids) _solids.Add(solid * transform);
+    }
+
+    /// <summary>
+    /// Drops the triangles from index <paramref name="firstIndex"/> on that <paramref name="hidden"/> says cannot be
+    /// seen, then the vertices from <paramref name="firstVertex"/> on that no triangle uses any more. Returns how many
+    /// triangles went.
+    /// </summary>
+    public int DropTriangles(int firstVertex, int firstIndex, Func<Vector3, Vector3, Vector3, bool> hidden)
+    {
+        var kept = firstIndex;
+        for (var t = firstIndex; t + 2 < _indices.Count; t += 3)
+        {
+            int a = _indices[t], b = _indices[t + 1], c = _indices[t + 2];
+            if (hidden(_vertices[a], _vertices[b], _vertices[c])) continue;
+            _indices[kept++] = a;
+            _indices[kept++] = b;
+            _indices[kept++] = c;
+        }
+        var dropped = (_indices.Count - kept) / 3;
+        if (dropped == 0) return 0;
+        _indices.RemoveRange(kept, _indices.Count - kept);
+
+        // Renumber the vertices still in use, in their order, and close the gaps.
+        var remap = new int[_vertices.Count - firstVertex];
+        for (var i = firstIndex; i < _indices.Count; i++)
+            if (_indices[i] >= firstVertex) remap[_indices[i] - firstVertex] = 1;
+        var next = firstVertex;
+        for (var v = 0; v < remap.Length; v++)
+        {
+            if (remap[v] == 0) continue;
+            var from = firstVertex + v;
+            if (from != next)
+            {
+                _vertices[next] = _vertices[from];
+                _normals[next] = _normals[from];
+                _uvs[next] = _uvs[from];
+                _colors[next] = _colors[from];
+            }
+            remap[v] = next++;
+        }
+        var count = _vertices.Count - next;
+        _vertices.RemoveRange(next, count);
+        _normals.RemoveRange(next, count);
+        _uvs.RemoveRange(next, count);
+        _colors.RemoveRange(next, count);
+        for (var i = firstIndex; i < _indices.Count; i++)
+            if (_indices[i] >= firstVertex) _indices[i] = remap[_indices[i] - firstVertex];
+        return dropped;
     }
 
     /// <summary>Sets the uvs of vertices from <paramref name="firstVertex"/> on from their positions, in metres per <paramref name="tile"/>.</summary>
@@ -177,7 +229,7 @@ public sealed class MeshBuilder
     }
 
     public Mesh ToMesh(string name) =>
-        new(name, _vertices.ToArray(), _normals.ToArray(), _uvs.ToArray(), _indices.ToArray(), _hasColors ? _colors.ToArray() : null);
+        new(name, _vertices.ToArray(), _normals.ToArray(), _uvs.ToArray(), _indices.ToArray(), _hasColors ? _colors.ToArray() : null, _solids.ToArray());
 
     /// <summary>
     /// Texture coordinates from a position on a face: the face is projected along its main axis,

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace HushHouse.Engine.Rendering;
 
 /// <summary>Static geometry merged into one world-space mesh: everything of one material and layer in one region.</summary>
@@ -56,23 +58,32 @@ public static class StaticBatcher
         foreach (var list in order) BuildGroup(list, result);
     }
 
-    /// <summary>Merges the members of one group (same material and layer) into meshes appended to <paramref name="result"/>.</summary>
-    public static void BuildGroup(IReadOnlyList<MeshRenderer> members, List<MeshBatch> result)
+    /// <summary>
+    /// Merges the members of one group (same material and layer) into meshes appended to <paramref name="result"/>.
+    /// With <paramref name="solids"/>, faces that lie inside one of them and look into it are left out. Returns how
+    /// many triangles were left out.
+    /// </summary>
+    public static int BuildGroup(IReadOnlyList<MeshRenderer> members, List<MeshBatch> result, SolidBoxes? solids = null)
     {
-        if (members.Count == 0) return;
+        if (members.Count == 0) return 0;
         var material = members[0].DrawMaterial;
         var layer = members[0].GameObject.Layer;
         var builder = new MeshBuilder();
+        Func<Vector3, Vector3, Vector3, bool>? hidden = solids is null || solids.Count == 0 ? null : (a, b, c) => solids.Hides(a, b, c, layer);
+        var dropped = 0;
         foreach (var r in members)
         {
             var mesh = r.SharedMesh;
             if (mesh.VertexCount > MaxVertices) continue; // cannot be drawn by an index of 16 bits
             if (builder.VertexCount + mesh.VertexCount > MaxVertices) Flush(builder, material, layer, result);
             var first = builder.VertexCount;
+            var firstIndex = builder.IndexCount;
             builder.Append(mesh, r.Transform.LocalToWorldMatrix);
             if (material.WorldTile > 0f) builder.ProjectUvs(first, material.WorldTile);
+            if (hidden is not null) dropped += builder.DropTriangles(first, firstIndex, hidden);
         }
         Flush(builder, material, layer, result);
+        return dropped;
     }
 
     private static void Flush(MeshBuilder builder, Material material, int layer, List<MeshBatch> result)
