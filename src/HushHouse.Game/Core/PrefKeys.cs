@@ -10,7 +10,7 @@ public static class PrefKeys
 {
     // ---- stealth levels ----
 
-    /// <summary>Stealth level to play, from 1 (the level set-up reads it with default 1, clamped to the levels).</summary>
+    /// <summary>Stealth level to play, from 1; read once per scene into <see cref="CurrentLevel"/> (absent plays the first).</summary>
     public static readonly IntPref Level = new("Level", 0);
 
     /// <summary>Progress marker: the objective stage reached; also how many level buttons are open.</summary>

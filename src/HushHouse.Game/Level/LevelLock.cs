@@ -46,8 +46,11 @@ public sealed class LevelLock : Component, ILevelObjectives
     public GameObject? missionPanel;
     public GameObject? fadePanel;
 
+    /// <summary>The level being played, handed in by the scene's builder.</summary>
+    public CurrentLevel currentLevel = CurrentLevel.FirstWithNothingStored;
+
     /// <summary>The level being played, 1 to the number of holders.</summary>
-    public int num;
+    public int num => currentLevel.Number;
 
     public Inventory? inventory;
     public Button? hintButton;
@@ -86,14 +89,6 @@ public sealed class LevelLock : Component, ILevelObjectives
     {
         instance = this;
         LevelObjectives.instance = this;
-        num = LevelFromPrefs(Engine.Prefs, levelHolders.Length);
-    }
-
-    /// <summary>The level to build: "Level" (1 when absent), 1 at least and the number of holders at most.</summary>
-    public static int LevelFromPrefs(Engine.Storage.PreferenceStore prefs, int holderCount)
-    {
-        var level = PrefKeys.Level.Read(prefs, 1);
-        return level <= 0 ? 1 : Math.Min(level, Math.Max(1, holderCount));
     }
 
     protected override void OnDestroy()
@@ -157,7 +152,7 @@ public sealed class LevelLock : Component, ILevelObjectives
         fadePanel?.SetActive(false);
         LoadNameAndImage.instance?.enableSelectedGuard();
         if (Engine.App.IsOnline)
-            CustomAnalytics.logAnalyticsEvent("QN_Statement_Start_L_" + PrefKeys.Level.Read(Engine.Prefs, 0).ToString(CultureInfo.InvariantCulture));
+            CustomAnalytics.logAnalyticsEvent("QN_Statement_Start_L_" + currentLevel.EventSuffix);
         Ads_Manager.instance?.HideMediumBanner();
     }
 

@@ -35,13 +35,15 @@ public sealed class GameWonPanel : Component
     public string gameWonText = Scenes.LevelHud.GameWonText;
     public Label? message;
 
+    /// <summary>The level being played, handed in by the scene's builder.</summary>
+    public Core.CurrentLevel currentLevel = Core.CurrentLevel.FirstWithNothingStored;
+
     /// <summary>Whether the panel speaks of the whole game (shown after the last level).</summary>
     public bool gameWon;
 
     protected override void OnEnable()
     {
-        var level = LevelLock.instance?.num ?? Core.PrefKeys.Level.Read(Engine.Prefs, 1);
-        gameWon = level >= LevelTable.Count;
+        gameWon = currentLevel.Number >= LevelTable.Count;
         if (!gameWon) return;
         if (title is not null) title.Text = gameWonTitle;
         if (message is not null)

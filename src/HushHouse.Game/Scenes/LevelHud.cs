@@ -2,6 +2,7 @@ using System.Numerics;
 using HushHouse.Engine.Objects;
 using HushHouse.Engine.Rendering;
 using HushHouse.Engine.Ui;
+using HushHouse.Game.Core;
 using HushHouse.Game.Level;
 using HushHouse.Game.World;
 
@@ -35,7 +36,7 @@ public static class LevelHud
     private static readonly Color HintTint = new(0.24f, 0.17f, 0.1f, 0.85f);
 
     /// <summary>Builds the level's screens on the HUD of <paramref name="session"/> (its controls panel's canvas).</summary>
-    public static LevelHudParts Build(Session.StealthSession session)
+    public static LevelHudParts Build(Session.StealthSession session, CurrentLevel level)
     {
         var parts = new LevelHudParts();
         var controls = session.gameControllPanel ?? throw new InvalidOperationException("The level's session has no controls panel.");
@@ -82,6 +83,7 @@ public static class LevelHud
         {
             var won = winPanel.AddComponent(new GameWonPanel
             {
+                currentLevel = level,
                 next = Find<Button>(winPanel, "NextButton"),
                 restart = Find<Button>(winPanel, "WinRestartButton"),
                 title = Find<Label>(winPanel, "GameWinPanelTitle"),

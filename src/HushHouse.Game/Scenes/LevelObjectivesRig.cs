@@ -24,16 +24,16 @@ public static class LevelObjectivesRig
     public const float PathStartHeight = 0.3f;
 
     /// <summary>Adds the level objectives to a stealth level built by <see cref="StealthLevelRig"/> around <paramref name="session"/>.</summary>
-    public static LevelLock Build(Scene scene, GameControll session)
+    public static LevelLock Build(Scene scene, GameControll session, CurrentLevel current)
     {
         var engine = scene.Engine;
         var player = session.player ?? throw new InvalidOperationException("The level's session has no player.");
         var enemy = session.enemy?.GameObject ?? throw new InvalidOperationException("The level's session has no resident.");
         var saves = engine.Objects.FindFirst<SaveGameManager>(includeInactive: true)
-            ?? scene.Create("SaveGameManager").AddComponent(new SaveGameManager());
+            ?? scene.Create("SaveGameManager").AddComponent(new SaveGameManager { currentLevel = current });
         HintPathLook.Register(engine);
-        var number = LevelLock.LevelFromPrefs(engine.Prefs, LevelTable.Count);
-        var ui = LevelHud.Build(session);
+        var number = current.Number;
+        var ui = LevelHud.Build(session, current);
         var content = LevelContent.Place(scene, session, number);
 
         var pathObject = player.GameObject.CreateChild(HintPathName, new Vector3(0f, PathStartHeight, 0f));
@@ -51,6 +51,7 @@ public static class LevelObjectivesRig
         var level = scene.Create("LevelLock");
         var levels = level.AddComponent(new LevelLock
         {
+            currentLevel = current,
             levelHolders = content.Holders,
             PlayerPos = content.PlayerStarts,
             EnemyPos = content.EnemyStarts,

@@ -35,6 +35,8 @@ public static class StealthLevelRig
     {
         var engine = scene.Engine;
         var sounds = engine.Audio.Library;
+        // Decided once for the whole scene: everyone below is handed this level and reads "Level" no more.
+        var level = CurrentLevel.FromPrefs(engine.Prefs, LevelTable.Count);
 
         var (startPos, startYaw) = MarkerPose(scene, PlayerStartMarker, new Vector3(0, 0.05f, 0));
         // Markers stand on the floor; the body's object is the middle of its capsule.
@@ -64,6 +66,7 @@ public static class StealthLevelRig
 
         var session = scene.Create("GameControll").AddComponent(new GameControll
         {
+            currentLevel = level,
             lifeCount = StartingLives,
             HeartCount = hud.Hearts,
             player = player,
@@ -87,13 +90,13 @@ public static class StealthLevelRig
         _ = spawnYaw;
 
         var tasks = scene.Create("TaskManager").AddComponent(new TaskManager { skipPanel = hud.SkipPanel, taskText = hud.TaskText });
-        var saves = scene.Create("SaveGameManager").AddComponent(new SaveGameManager());
+        var saves = scene.Create("SaveGameManager").AddComponent(new SaveGameManager { currentLevel = level });
         hud.PausePanel.AddComponent(new AiHandler { Enemy = enemy });
 
         WireControls(hud, session, tasks, saves);
         DoorPlacement.Place(scene, reach);
         // The house is the game's level: there the level objectives set up which evening it is.
-        if (engine.Objects.FindFirst<HouseData>(includeInactive: true) is not null) LevelObjectivesRig.Build(scene, session);
+        if (engine.Objects.FindFirst<HouseData>(includeInactive: true) is not null) LevelObjectivesRig.Build(scene, session, level);
         return session;
     }
 

@@ -96,7 +96,7 @@ public sealed class GameControll : StealthSession
 
     private void LogGameplayEvent(string prefix)
     {
-        if (Engine.App.IsOnline) CustomAnalytics.logAnalyticsEvent(prefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (Engine.App.IsOnline) CustomAnalytics.logAnalyticsEvent(prefix + currentLevel.EventSuffix);
     }
 }
 

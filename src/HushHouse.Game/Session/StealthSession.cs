@@ -25,7 +25,11 @@ public abstract class StealthSession : Component, IPlayerSession, ILevelSession
     public const float BannerSeconds = 3f;
 
     public int lifeCount = 3;
-    public int level;
+    /// <summary>The level being played, handed in by the scene's builder.</summary>
+    public CurrentLevel currentLevel = CurrentLevel.FirstWithNothingStored;
+
+    /// <summary>"Level" as stored when the scene started (0 when absent): the suffix of the session's gameplay events.</summary>
+    public int level => currentLevel.StoredValue;
     public GameObject?[] HeartCount = [];
     public PlayerController? player;
     public Inventory? inventory;
@@ -50,7 +54,6 @@ public abstract class StealthSession : Component, IPlayerSession, ILevelSession
 
     protected override void Start()
     {
-        level = PrefKeys.Level.Read(Engine.Prefs);                                    // S2
         if (hideCursor) Engine.App.SetCursor(visible: false, locked: true);           // S3
         if (player is not null) player.locked = true;                                 // S4
         enemy?.GameObject.SetActive(false);                                           // S5

@@ -98,8 +98,8 @@ public sealed class Inventory : Component
 
     private void CheckObjective(int id, GameObject item)
     {
-        // The level being played: a level started without a stored "Level" is level 1, as the level set-up plays it.
-        var level = LevelObjectives.Resolve(_levelLock)?.LevelNumber ?? PrefKeys.Level.Read(Engine.Prefs);
+        // Objectives belong to the level being played, as the level's objectives controller was told it; without one there is none.
+        var level = LevelObjectives.Resolve(_levelLock)?.LevelNumber ?? 0;
         foreach (var row in Objectives)
         {
             if (row.ItemId != id || row.Level != level) continue;

@@ -47,4 +47,23 @@ public class LevelFlowTests
         Assert.Equal(0, PrefKeys.HasSaveGame.Read(p.Game.Engine.Prefs));
         Assert.Equal(3, PrefKeys.Level.Read(p.Game.Engine.Prefs));
     }
+
+    [Fact]
+    public void A_first_level_won_with_nothing_stored_goes_on_to_the_second_and_events_carry_the_stored_value()
+    {
+        using var p = LevelPlayer.Open(null, offline: false, "ads fill mediation 0; ads fill network 0; ");
+        var events = new List<string>();
+        p.Game.Engine.Log.LineWritten += (_, line) => { if (line.StartsWith("Analytics: QN_", StringComparison.Ordinal)) events.Add(line); };
+        p.StartMission();
+        p.Run("give Hammer; wait 4");
+        Assert.True(LevelPlayer.Panel(p.Dump(), "LevelUpMenu"));
+        p.Run("click LevelUpNextButton; frames 3");
+
+        Assert.Equal(2, PrefKeys.Level.Read(p.Game.Engine.Prefs));
+        var dump = p.Dump();
+        Assert.Equal("LEVEL 2", LevelPlayer.Text(dump, "MissionLevelTitle"));
+        Assert.Equal("BREAK ALL THE PLANKS ON DOORS", LevelPlayer.Text(dump, "MissionStatement"));
+        p.Run("click StartButton; frames 2");
+        Assert.Equal(["Analytics: QN_Statement_Start_L_0", "Analytics: QN_Success_Next_L_0", "Analytics: QN_Statement_Start_L_2"], events);
+    }
 }
