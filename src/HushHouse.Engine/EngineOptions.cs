@@ -1,3 +1,5 @@
+using HushHouse.Engine.App;
+
 namespace HushHouse.Engine;
 
 /// <summary>How the engine is started: from the command line, or by a test.</summary>
@@ -13,12 +15,6 @@ public sealed class EngineOptions
     /// <summary>A loopback address to fetch remote settings from instead of the local file; null uses the file.</summary>
     public string? RemoteSettingsUrl { get; set; }
 
-    /// <summary>The per-user data folder: $XDG_DATA_HOME/hushhouse, or the platform's equivalent.</summary>
-    public static string DefaultDataFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "hushhouse");
-    }
+    /// <summary>The game's name, and the names of its data folder and log file.</summary>
+    public ProductInfo Product { get; set; } = ProductInfo.Unnamed;
 }

@@ -38,11 +38,11 @@ public sealed class GameEngine : IDisposable
         if (Options.DataFolder is { } folder)
         {
             Directory.CreateDirectory(folder);
-            Log.OpenFile(Path.Combine(folder, "hushhouse.log"));
+            Log.OpenFile(Path.Combine(folder, Options.Product.LogFileName));
         }
         Time = new GameTime();
         TimeArbiter = new TimeArbiter(Time);
-        App = new AppServices(Options.Seed, Options.Offline);
+        App = new AppServices(Options.Product, Options.Seed, Options.Offline);
         Prefs = new PreferenceStore(Options.DataFolder, Log);
         Input = new InputRegistry();
         Audio = new AudioSystem(this);

@@ -1,22 +1,35 @@
 using HushHouse.Engine;
+using HushHouse.Engine.App;
 using HushHouse.Engine.Console;
 using HushHouse.Engine.Scenes;
 using HushHouse.Game.Ads;
+using HushHouse.Game.Assets;
 using HushHouse.Game.Core;
 using HushHouse.Game.Scenes;
 
 namespace HushHouse.Game;
 
-/// <summary>Registers the game with an engine: its input names, its scenes and its console commands.</summary>
+/// <summary>
+/// Registers the game with an engine: its input names, sounds and textures, its scenes and its console
+/// vocabulary and commands. The product (name, data folder, log file) goes in earlier, through the options.
+/// </summary>
 public static class HushHouseGame
 {
+    public static ProductInfo Product { get; } = new("Hush House", "hushhouse");
+
     public static void Register(GameEngine engine, CommandConsole? console = null)
     {
         foreach (var axis in InputNames.Axes) engine.Input.RegisterAxis(axis);
         foreach (var button in InputNames.Buttons) engine.Input.RegisterButton(button);
+        GameAssets.Register(engine);
 
         AdLayer.Register(engine, console);
-        if (console is not null) World.WorldCommands.Register(console);
+        if (console is not null)
+        {
+            console.PlayerTag = Tags.Player;
+            console.AddSettingsAssembly(typeof(HushHouseGame).Assembly); // get reads the ad policy's static settings
+            World.WorldCommands.Register(console);
+        }
 
         // Every scene starts with the ad layer's two long-lived objects: register scenes through this.
         void Scene(string name, int index, SceneBuilder build) => engine.Scenes.Register(name, index, AdLayer.WithAdLayer(build));
@@ -30,6 +43,7 @@ public static class HushHouseGame
     /// <summary>A ready engine with the game registered and its first scene loaded.</summary>
     public static GameEngine Create(EngineOptions options, CommandConsole? console = null, string firstScene = SceneNames.Splash)
     {
+        if (options.Product == ProductInfo.Unnamed) options.Product = Product;
         var engine = new GameEngine(options);
         Register(engine, console);
         engine.Start(firstScene);

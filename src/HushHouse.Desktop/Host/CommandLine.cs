@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using HushHouse.Engine;
+using HushHouse.Game;
 
 namespace HushHouse.Desktop.Host;
 
@@ -27,6 +28,7 @@ public sealed class HostOptions
             Headless = Headless,
             EchoLogToStderr = true,
             RemoteSettingsUrl = RemoteSettingsUrl,
+            Product = HushHouseGame.Product,
         };
         if (Seed is { } seed) options.Seed = seed;
         return options;
@@ -156,7 +158,7 @@ public static class CommandLine
 
         try
         {
-            o.DataFolder = Path.GetFullPath(dataDir ?? (defaultDataFolder ?? EngineOptions.DefaultDataFolder)());
+            o.DataFolder = Path.GetFullPath(dataDir ?? (defaultDataFolder ?? HushHouseGame.Product.DefaultDataFolder)());
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {

@@ -16,8 +16,6 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
-    public const string Title = "Hush House";
-
     /// <summary>The --screenshot option's capture happens once this much real time has passed.</summary>
     public const double ScreenshotAfterSeconds = 1.0;
 
@@ -60,7 +58,7 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
         RaylibLog.RouteTo(engine.Log);
         // No multisampling: the 3D view is a stretched lower-resolution picture, so it would smooth only the UI edges.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, engine.App.ProductName);
         if (!Raylib.IsWindowReady())
         {
             engine.Log.Error("The window could not be opened (is there a display? try --headless).");

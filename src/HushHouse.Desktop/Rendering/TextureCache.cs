@@ -8,7 +8,7 @@ namespace HushHouse.Desktop.Rendering;
 /// GPU textures of the procedural textures, made the first time a name is drawn and kept until the window
 /// closes (the set is small). Unknown names draw plain white, with one warning each.
 /// </summary>
-internal sealed unsafe class TextureCache(Log log) : IDisposable
+internal sealed unsafe class TextureCache(ProceduralTextures recipes, Log log) : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private Texture2D _white;
@@ -17,7 +17,7 @@ internal sealed unsafe class TextureCache(Log log) : IDisposable
     {
         get
         {
-            if (_white.Id == 0) _white = Get(TextureNames.White);
+            if (_white.Id == 0) _white = Get(ProceduralTextures.White);
             return _white;
         }
     }
@@ -30,11 +30,11 @@ internal sealed unsafe class TextureCache(Log log) : IDisposable
         if (name is null) return White;
         if (_textures.TryGetValue(name, out var tex)) return tex;
 
-        var pixels = ProceduralTextures.Generate(name);
+        var pixels = recipes.Generate(name);
         if (pixels is null)
         {
             log.Warning($"No texture named '{name}'; drawing it white.");
-            tex = name == TextureNames.White ? default : White;
+            tex = name == ProceduralTextures.White ? default : White;
             _textures[name] = tex;
             return tex;
         }

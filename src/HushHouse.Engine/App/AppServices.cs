@@ -38,15 +38,17 @@ public sealed class AppServices
     private readonly bool _forcedOffline;
     private bool _focused = true;
 
-    internal AppServices(int seed, bool offline)
+    internal AppServices(ProductInfo product, int seed, bool offline)
     {
+        Product = product;
         Random = new Random(seed);
         Seed = seed;
         _forcedOffline = offline;
         Version = typeof(AppServices).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "0.0.0";
     }
 
-    public string ProductName => "Hush House";
+    public ProductInfo Product { get; }
+    public string ProductName => Product.Name;
     public string Version { get; }
     public string Platform => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
     public IClock Clock { get; set; } = new SystemClock();

@@ -3,7 +3,7 @@ namespace HushHouse.Engine.App;
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
-/// The game's one diagnostic log: every line goes to standard error, to "hushhouse.log" in the data
+/// The game's one diagnostic log: every line goes to standard error, to the product's log file in the data
 /// folder, and to a short in-memory history that the console's dump shows.
 /// </summary>
 public sealed class Log : IDisposable

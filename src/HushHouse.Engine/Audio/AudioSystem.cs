@@ -5,7 +5,7 @@ namespace HushHouse.Engine.Audio;
 /// <summary>
 /// The listener side of sound: master volume, the global pause switch (sources stand still while it is on,
 /// except those marked to ignore it), the active <see cref="AudioListener"/>, one-shot sounds at a world
-/// point, and the game's synthesized clip library.
+/// point, and the bank of sounds the game registers.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -58,8 +58,8 @@ public sealed class AudioSystem
     /// <summary>Sounds playing now, over all sources.</summary>
     public int PlayingVoiceCount { get; internal set; }
 
-    /// <summary>The synthesized sounds of the game, made once per process on first use.</summary>
-    public SoundLibrary Library => SoundLibrary.Shared;
+    /// <summary>The sounds the game registered, by name.</summary>
+    public SoundBank Sounds { get; } = new();
 
     /// <summary>
     /// Plays a clip once at a world point through a temporary object that removes itself when the sound ends.

@@ -119,7 +119,7 @@ internal static class BuiltinCommands
         console.Register("tp", "tp X Y Z", "moves the player to a world position", a =>
         {
             a.Expect(3);
-            var player = FindPlayer(engine, a);
+            var player = FindPlayer(console, a);
             var pos = new Vector3(a.Float(0), a.Float(1), a.Float(2));
             if (player.GetComponent<IConsolePlayer>() is { } p) p.Teleport(pos);
             else player.Transform.Position = pos;
@@ -128,7 +128,7 @@ internal static class BuiltinCommands
         console.Register("face", "face YAW PITCH", "turns the player's view (degrees; positive pitch looks down)", a =>
         {
             a.Expect(2);
-            var player = FindPlayer(engine, a);
+            var player = FindPlayer(console, a);
             float yaw = a.Float(0), pitch = a.Float(1);
             if (player.GetComponent<IConsolePlayer>() is { } p) p.Face(yaw, pitch);
             else player.Transform.EulerAngles = new Vector3(pitch, yaw, 0f);
@@ -148,11 +148,11 @@ internal static class BuiltinCommands
             output.Json(ObjectInspector.List(engine, a[0]));
             return CommandResult.Ok;
         });
-        console.Register("get", "get Type[#N].member", "prints one public field or property as JSON (also a static settings class's, e.g. get TVK_AdIDs.IntersitialCount)", a =>
+        console.Register("get", "get Type[#N].member", "prints one public field or property as JSON (also a public static member of a static settings class)", a =>
         {
             a.Expect(1);
             if (ObjectInspector.All(engine, a[0][..Math.Max(0, a[0].LastIndexOf('.'))].Split('#')[0]).Count == 0
-                && ObjectInspector.FindStaticMember(a[0], out _, out _) is { } staticMember)
+                && ObjectInspector.FindStaticMember(console.SettingsAssemblies, a[0], out _, out _) is { } staticMember)
             {
                 var staticValue = ObjectInspector.GetValue(null, staticMember);
                 output.Json(JsonOut.Line(w =>
@@ -299,8 +299,8 @@ internal static class BuiltinCommands
             throw a.Bad($"no button named '{name}' (known: {string.Join(", ", engine.Input.ButtonNames)})");
     }
 
-    private static GameObject FindPlayer(GameEngine engine, CommandArgs a) =>
-        engine.Objects.FindWithTag("Player") ?? throw a.Bad("there is no player in this scene");
+    private static GameObject FindPlayer(CommandConsole console, CommandArgs a) =>
+        (console.PlayerTag is { } tag ? console.Engine.Objects.FindWithTag(tag) : null) ?? throw a.Bad("there is no player in this scene");
 
     private static Button? FindClickable(GameEngine engine, string name)
     {

@@ -102,6 +102,7 @@ public sealed class CommandArgs(ConsoleCommand command, IReadOnlyList<string> wo
 public sealed class CommandConsole
 {
     private readonly Dictionary<string, ConsoleCommand> _commands = new(StringComparer.Ordinal);
+    private readonly List<System.Reflection.Assembly> _settingsAssemblies = [typeof(CommandConsole).Assembly];
 
     public CommandConsole(GameEngine engine, IConsoleOutput output)
     {
@@ -115,6 +116,22 @@ public sealed class CommandConsole
     public IConsoleOutput Output { get; }
     public ConsoleInput Input { get; }
     public IEnumerable<ConsoleCommand> Commands => _commands.Values.OrderBy(c => c.Name, StringComparer.Ordinal);
+
+    /// <summary>
+    /// The tag of the object the tp and face commands move (the game names its player); null means the
+    /// scene has no player for them.
+    /// </summary>
+    public string? PlayerTag { get; set; }
+
+    /// <summary>The assemblies whose public static classes get may read (the engine's own, and those the game adds).</summary>
+    public IReadOnlyList<System.Reflection.Assembly> SettingsAssemblies => _settingsAssemblies;
+
+    /// <summary>Lets get read the public static members of an assembly's static classes (settings records).</summary>
+    public void AddSettingsAssembly(System.Reflection.Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        if (!_settingsAssemblies.Contains(assembly)) _settingsAssemblies.Add(assembly);
+    }
 
     public void Register(string name, string usage, string help, Func<CommandArgs, CommandResult> run) =>
         _commands[name] = new ConsoleCommand(name, usage, help, run);

@@ -53,29 +53,25 @@ public static class ObjectInspector
     private const BindingFlags PublicStatic = BindingFlags.Static | BindingFlags.Public;
 
     /// <summary>
-    /// A static class of the game or engine by name ("TVK_AdIDs"), for settings records that are not components.
-    /// Only public static fields and properties are reachable through it.
+    /// A static class by name from one of <paramref name="assemblies"/>, for settings records that are not
+    /// components. Only public static fields and properties are reachable through it.
     /// </summary>
-    public static Type? FindStaticType(string typeName)
+    public static Type? FindStaticType(IEnumerable<Assembly> assemblies, string typeName)
     {
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            var name = assembly.GetName().Name;
-            if (name is null || !name.StartsWith("HushHouse.", StringComparison.Ordinal)) continue;
+        foreach (var assembly in assemblies)
             foreach (var t in assembly.GetExportedTypes())
                 if (t.Name == typeName && t.IsAbstract && t.IsSealed) return t; // static classes only
-        }
         return null;
     }
 
     /// <summary>"Type.member" on a static class: the member, or null when there is no such static class.</summary>
-    public static MemberInfo? FindStaticMember(string spec, out string typeName, out string memberName)
+    public static MemberInfo? FindStaticMember(IEnumerable<Assembly> assemblies, string spec, out string typeName, out string memberName)
     {
         var dot = spec.LastIndexOf('.');
         typeName = dot > 0 ? spec[..dot] : spec;
         memberName = dot > 0 ? spec[(dot + 1)..] : "";
         if (dot <= 0 || typeName.Contains('#')) return null;
-        var type = FindStaticType(typeName);
+        var type = FindStaticType(assemblies, typeName);
         if (type is null) return null;
         return (MemberInfo?)type.GetField(memberName, PublicStatic) ?? type.GetProperty(memberName, PublicStatic);
     }

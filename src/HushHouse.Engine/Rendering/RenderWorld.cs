@@ -6,7 +6,7 @@ namespace HushHouse.Engine.Rendering;
 /// <summary>
 /// What the host draws: every live renderer, light, camera, line and settings component, kept in lists
 /// that the components join when enabled and leave when disabled, so the host never searches the scene.
-/// Also the engine-wide quality level and the library of named materials.
+/// Also the engine-wide quality level, the library of named materials and the procedural textures.
 /// </summary>
 public sealed class RenderWorld
 {
@@ -30,6 +30,9 @@ public sealed class RenderWorld
 
     /// <summary>Materials loaded by name (for example the hint path's "material/path_mat").</summary>
     public MaterialLibrary Materials { get; }
+
+    /// <summary>The texture recipes materials name; the game registers its own at start-up.</summary>
+    public ProceduralTextures Textures { get; } = new();
 
     /// <summary>Renderers of geometry that never moves; the host may merge them.</summary>
     public IReadOnlyList<MeshRenderer> StaticRenderers => _static;

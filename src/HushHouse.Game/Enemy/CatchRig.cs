@@ -1,4 +1,5 @@
 using HushHouse.Engine.Animation;
+using HushHouse.Game.Assets;
 
 namespace HushHouse.Game.Enemy;
 
@@ -16,7 +17,7 @@ public static class CatchRig
         var animator = enemy.animator ?? go.GetComponent<Animator>();
         if (animator is not null && animator.GetState(EnemyCatchAnimations.Blow) is null)
             EnemyCatchAnimations.Setup(animator, standState);
-        var sounds = enemy.Engine.Audio.Library;
+        var sounds = HouseSounds.Shared;
         enemy.catchSound ??= sounds.ScareSting;
         enemy.hitSound ??= sounds.HeavyHit;
     }

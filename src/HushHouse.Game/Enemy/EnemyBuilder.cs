@@ -8,6 +8,7 @@ using HushHouse.Engine.Rendering;
 using HushHouse.Engine.Scenes;
 using HushHouse.Game.Core;
 using HushHouse.Game.Player;
+using HushHouse.Game.Assets;
 
 namespace HushHouse.Game.Enemy;
 
@@ -29,7 +30,7 @@ public static class EnemyBuilder
     public static Enemy Build(Scene scene, GameObject root, PlayerController? player)
     {
         var engine = scene.Engine;
-        var sounds = engine.Audio.Library;
+        var sounds = HouseSounds.Shared;
         EnsureWalkableGrid(scene);
 
         var skins = TextureNames.GuardSkins;

@@ -20,15 +20,15 @@ public static class HouseMaterials
         foreach (var def in defs)
         {
             var name = LibraryName(def.Name);
-            if (!graphics.Materials.Exists(name)) graphics.Materials.Register(name, () => Make(def));
-            if (def.Texture is not null && !ProceduralTextures.Exists(def.Texture))
+            if (!graphics.Materials.Exists(name)) graphics.Materials.Register(name, () => Make(def, graphics.Textures));
+            if (def.Texture is not null && !graphics.Textures.Exists(def.Texture))
                 log.Warning($"House material '{def.Name}' names the unknown texture '{def.Texture}'; it is drawn in its plain colour.");
             result[def.Name] = graphics.Materials.Load(name)!;
         }
         return result;
     }
 
-    public static Material Make(MaterialDef def)
+    public static Material Make(MaterialDef def, ProceduralTextures textures)
     {
         var m = new Material(LibraryName(def.Name))
         {
@@ -37,7 +37,7 @@ public static class HouseMaterials
             DoubleSided = def.DoubleSided,
             Blend = def.Transparent ? BlendMode.Transparent : BlendMode.Opaque,
         };
-        if (def.Texture is not null && ProceduralTextures.Exists(def.Texture))
+        if (def.Texture is not null && textures.Exists(def.Texture))
         {
             m.MainTexture = def.Texture;
             m.WorldTile = def.Tile;

@@ -17,7 +17,7 @@ public static class HintPathLook
 
     public static void Register(GameEngine engine)
     {
-        if (!ProceduralTextures.Exists(ChevronTexture)) ProceduralTextures.Register(ChevronTexture, Chevron, 64);
+        if (!engine.Graphics.Textures.Exists(ChevronTexture)) engine.Graphics.Textures.Register(ChevronTexture, Chevron, 64);
         if (!engine.Graphics.Materials.Exists(NavmeshPathDraw.PathMaterialName))
             engine.Graphics.Materials.Register(NavmeshPathDraw.PathMaterialName, static () => new Material("Hint path")
             {

@@ -3,6 +3,7 @@ using HushHouse.Engine.Objects;
 using HushHouse.Engine.Rendering;
 using HushHouse.Engine.Ui;
 using HushHouse.Game.Core;
+using HushHouse.Game.Assets;
 
 namespace HushHouse.Game.Level;
 

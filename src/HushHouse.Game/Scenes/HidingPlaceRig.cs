@@ -8,6 +8,7 @@ using HushHouse.Game.Enemy;
 using HushHouse.Game.Player;
 using HushHouse.Game.House;
 using HushHouse.Game.World;
+using HushHouse.Game.Assets;
 
 namespace HushHouse.Game.Scenes;
 
@@ -90,7 +91,7 @@ public static class HidingPlaceRig
     /// <summary>Makes one piece of furniture a hiding place of the given kind.</summary>
     public static HidePlace Attach(GameObject furniture, HidePlaceType type, Transform enter, Transform exit, Transform enemySpot)
     {
-        var sounds = furniture.Engine.Audio.Library;
+        var sounds = HouseSounds.Shared;
         var place = new HidePlace
         {
             hidePlaceType = type,

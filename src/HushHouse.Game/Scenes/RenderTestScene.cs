@@ -2,6 +2,7 @@ using System.Numerics;
 using HushHouse.Engine.Objects;
 using HushHouse.Engine.Rendering;
 using HushHouse.Engine.Scenes;
+using HushHouse.Game.Assets;
 
 namespace HushHouse.Game.Scenes;
 

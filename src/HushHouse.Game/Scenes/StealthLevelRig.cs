@@ -13,6 +13,7 @@ using HushHouse.Game.Player;
 using HushHouse.Game.Session;
 using HushHouse.Game.World;
 using HushHouse.Game.World.Placement;
+using HushHouse.Game.Assets;
 
 namespace HushHouse.Game.Scenes;
 
@@ -34,7 +35,7 @@ public static class StealthLevelRig
     public static GameControll Build(Scene scene)
     {
         var engine = scene.Engine;
-        var sounds = engine.Audio.Library;
+        var sounds = HouseSounds.Shared;
         // Decided once for the whole scene: everyone below is handed this level and reads "Level" no more.
         var level = CurrentLevel.FromPrefs(engine.Prefs, LevelTable.Count);
 
@@ -100,7 +101,7 @@ public static class StealthLevelRig
         return session;
     }
 
-    private static PlayerController BuildPlayer(Scene scene, Vector3 position, float yaw, SoundLibrary sounds)
+    private static PlayerController BuildPlayer(Scene scene, Vector3 position, float yaw, HouseSounds sounds)
     {
         var body = scene.Create("Player", position);
         body.Tag = Tags.Player;

@@ -6,6 +6,7 @@ using HushHouse.Engine.Ui;
 using HushHouse.Game.Core;
 using HushHouse.Game.Player;
 using HushHouse.Game.World.Models;
+using HushHouse.Game.Assets;
 
 namespace HushHouse.Game.World;
 
@@ -92,7 +93,7 @@ public static class PlayerReach
             new AnimationClip(FasteningModels.HammerStrikeClip, 0.5f)
                 .Euler("", Interpolation.Smooth, (0f, rest), (0.14f, rest + new Vector3(-30f, 4f, 0)), (0.22f, rest + new Vector3(42f, -6f, 0)), (0.5f, rest))
                 .Position("", Interpolation.Smooth, (0f, position), (0.14f, position + new Vector3(0, 0.04f, -0.03f)), (0.22f, position + new Vector3(-0.02f, -0.04f, 0.12f)), (0.5f, position))
-                .Event(0.22f, go => go.Engine.Audio.PlayClipAtPoint(go.Engine.Audio.Library.HammerHit, go.Transform.Position)),
+                .Event(0.22f, go => go.Engine.Audio.PlayClipAtPoint(HouseSounds.Shared.HammerHit, go.Transform.Position)),
         ];
     }
 }

@@ -21,6 +21,17 @@ public class AnimationAllocationTests
         }
     }
 
+    // A looping bed of noise and a short knock, like a room's air and a footstep.
+    private static readonly AudioClip Air = new("Air", Synth.FinishLoop(Synth.WhiteNoise(Synth.Samples(2f), 7), 0.5f), Synth.Rate);
+    private static readonly AudioClip Step = new("Step", Synth.FinishOneShot(Knock(), 0.8f), Synth.Rate);
+
+    private static float[] Knock()
+    {
+        var x = new float[Synth.Samples(0.2f)];
+        Synth.Knock(x, 0f, 300f, 2f, 0.6f, 0.02f, 11);
+        return x;
+    }
+
     [Fact]
     public void Clips_animators_and_sound_sources_allocate_nothing_per_frame()
     {
@@ -32,8 +43,8 @@ public class AnimationAllocationTests
             var body = s.Create("Walker");
             var head = body.CreateChild("Head", new Vector3(0, 1.6f, 0));
             var camera = head.CreateChild("Camera");
-            var source = body.AddComponent(new AudioSource { Clip = SoundLibrary.Shared.Ambience, Loop = true, PlayOnAwake = true, SpatialBlend = 1f });
-            walker = body.AddComponent(new Walker { Source = source, Step = SoundLibrary.Shared.Footsteps[1] });
+            var source = body.AddComponent(new AudioSource { Clip = Air, Loop = true, PlayOnAwake = true, SpatialBlend = 1f });
+            walker = body.AddComponent(new Walker { Source = source, Step = Step });
             camera.AddComponent(new AudioListener());
             camera.AddComponent(new ClipPlayer(new AnimationClip("Bob", 0.5f, WrapMode.Loop)
                 .Position("", Interpolation.Smooth, (0f, Vector3.Zero), (0.25f, new Vector3(0, -0.05f, 0)), (0.5f, Vector3.Zero))

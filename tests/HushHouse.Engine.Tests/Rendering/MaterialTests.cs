@@ -5,11 +5,14 @@ namespace HushHouse.Engine.Tests.Rendering;
 
 public class MaterialTests
 {
+    // Materials hold texture names only; these need no registered recipe.
+    private const string Overalls = "overalls", Flannel = "flannel", Apron = "apron", Brick = "brick", Plaster = "plaster", Tiles = "tiles";
+
     [Fact]
     public void Changing_a_shared_materials_main_texture_changes_every_renderer_using_it()
     {
         using var t = new TestEngine();
-        var skin = new Material("Resident") { MainTexture = TextureNames.GuardOveralls };
+        var skin = new Material("Resident") { MainTexture = Overalls };
         MeshRenderer body = null!, head = null!;
         t.Engine.Scenes.Register("S", 0, scene =>
         {
@@ -19,23 +22,23 @@ public class MaterialTests
         t.Engine.Start("S");
         t.Frames(1);
 
-        skin.MainTexture = TextureNames.GuardFlannel;
+        skin.MainTexture = Flannel;
 
-        Assert.Equal(TextureNames.GuardFlannel, body.DrawMaterial.MainTexture);
-        Assert.Equal(TextureNames.GuardFlannel, head.DrawMaterial.MainTexture);
-        Assert.Equal(TextureNames.GuardFlannel, skin.GetTexture(Material.MainTextureProperty));
+        Assert.Equal(Flannel, body.DrawMaterial.MainTexture);
+        Assert.Equal(Flannel, head.DrawMaterial.MainTexture);
+        Assert.Equal(Flannel, skin.GetTexture(Material.MainTextureProperty));
     }
 
     [Fact]
     public void Emission_counts_only_while_its_keyword_is_on()
     {
         var m = new Material { EmissionColor = new Color(0.5f, 0.1f, 0.1f) };
-        m.SetTexture(Material.EmissionMapProperty, TextureNames.GuardButcher);
+        m.SetTexture(Material.EmissionMapProperty, Apron);
         Assert.Equal(Color.Black, m.CurrentEmission);
 
         m.EnableKeyword(Material.EmissionKeyword);
         Assert.Equal(new Color(0.5f, 0.1f, 0.1f), m.CurrentEmission);
-        Assert.Equal(TextureNames.GuardButcher, m.GetTexture(Material.EmissionMapProperty));
+        Assert.Equal(Apron, m.GetTexture(Material.EmissionMapProperty));
 
         m.DisableKeyword(Material.EmissionKeyword);
         Assert.Equal(Color.Black, m.CurrentEmission);
@@ -50,7 +53,7 @@ public class MaterialTests
         m.SetFloat("_Width", 0.2f);
         Assert.Equal(0.2f, m.GetFloat("_Width", 0.3f));
 
-        m.MainTexture = TextureNames.Brick;
+        m.MainTexture = Brick;
         m.MainTexture = null;
         Assert.False(m.HasTexture(Material.MainTextureProperty));
     }
@@ -58,16 +61,16 @@ public class MaterialTests
     [Fact]
     public void A_clone_is_independent_of_its_original()
     {
-        var m = new Material("Wall") { MainTexture = TextureNames.Plaster, WorldTile = 1.5f };
+        var m = new Material("Wall") { MainTexture = Plaster, WorldTile = 1.5f };
         m.SetFloat("_Glossiness", 0.4f);
         m.EnableKeyword("_EMISSION");
 
         var c = m.Clone("Wall (dirty)");
-        c.MainTexture = TextureNames.Brick;
+        c.MainTexture = Brick;
         c.SetFloat("_Glossiness", 0.1f);
         c.DisableKeyword("_EMISSION");
 
-        Assert.Equal(TextureNames.Plaster, m.MainTexture);
+        Assert.Equal(Plaster, m.MainTexture);
         Assert.Equal(0.4f, m.GetFloat("_Glossiness"));
         Assert.True(m.IsKeywordEnabled("_EMISSION"));
         Assert.Equal(1.5f, c.WorldTile);
@@ -78,13 +81,13 @@ public class MaterialTests
     {
         var m = new Material();
         var v0 = m.Version;
-        m.MainTexture = TextureNames.Tiles;
+        m.MainTexture = Tiles;
         m.SetFloat("_X", 1f);
         m.EnableKeyword("_K");
         m.Color = Color.Red;
         Assert.Equal(v0 + 4, m.Version);
 
-        m.MainTexture = TextureNames.Tiles;
+        m.MainTexture = Tiles;
         m.SetFloat("_X", 1f);
         m.EnableKeyword("_K");
         Assert.Equal(v0 + 4, m.Version);

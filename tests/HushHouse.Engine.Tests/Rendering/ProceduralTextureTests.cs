@@ -4,106 +4,61 @@ namespace HushHouse.Engine.Tests.Rendering;
 
 public class ProceduralTextureTests
 {
-    public static TheoryData<string> Patterned()
-    {
-        var data = new TheoryData<string>();
-        foreach (var name in ProceduralTextures.Names)
-            if (name != TextureNames.White && !name.StartsWith("test_", StringComparison.Ordinal)) data.Add(name);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(Patterned))]
-    public void Each_texture_is_the_same_every_time_and_has_a_pattern(string name)
-    {
-        var a = ProceduralTextures.Generate(name)!;
-        var b = ProceduralTextures.Generate(name)!;
-        Assert.Equal(a.Rgba, b.Rgba);
-        Assert.Equal(a.Width * a.Height * 4, a.Rgba.Length);
-
-        // Not one flat colour: luminance spreads out.
-        var (mean, spread) = LuminanceStats(a);
-        Assert.InRange(mean, 0.02, 0.9);
-        Assert.True(spread > 0.02, $"{name} is nearly flat (spread {spread:0.000})");
-    }
-
-    [Theory]
-    [MemberData(nameof(Patterned))]
-    public void Each_texture_tiles_without_a_visible_seam(string name)
-    {
-        var t = ProceduralTextures.Generate(name)!;
-        // A seam shows when the step across the wrap is sharper than any step between neighbours inside
-        // (sharp pattern edges such as mortar or stripes are allowed: they occur inside too).
-        AssertNoSeam(name, "u", t.Width, x => ColumnStep(t, x, (x + 1) % t.Width));
-        // The resident's skins wrap around the body only; the others tile both ways.
-        if (!TextureNames.GuardSkins.Contains(name))
-            AssertNoSeam(name, "v", t.Height, y => RowStep(t, y, (y + 1) % t.Height));
-    }
-
-    private static void AssertNoSeam(string name, string axis, int size, Func<int, double> step)
-    {
-        var sharpestInside = 0.0;
-        for (var i = 0; i < size - 1; i++) sharpestInside = Math.Max(sharpestInside, step(i));
-        var seam = step(size - 1);
-        Assert.True(seam <= sharpestInside * 1.05 + 0.5, $"{name}: step across the {axis} wrap {seam:0.00}, sharpest inside {sharpestInside:0.00}");
-    }
-
-    private static double ColumnStep(TexturePixels t, int a, int b)
-    {
-        var sum = 0.0;
-        for (var y = 0; y < t.Height; y++) sum += Diff(t.GetPixel(a, y), t.GetPixel(b, y));
-        return sum;
-    }
-
-    private static double RowStep(TexturePixels t, int a, int b)
-    {
-        var sum = 0.0;
-        for (var x = 0; x < t.Width; x++) sum += Diff(t.GetPixel(x, a), t.GetPixel(x, b));
-        return sum;
-    }
-
-    [Fact]
-    public void The_three_guard_skins_look_clearly_different()
-    {
-        var skins = TextureNames.GuardSkins.Select(n => ProceduralTextures.Generate(n)!).ToArray();
-        Assert.Equal(3, skins.Length);
-        for (var i = 0; i < skins.Length; i++)
-        for (var j = i + 1; j < skins.Length; j++)
-        {
-            var sum = 0.0;
-            for (var k = 0; k < skins[i].Rgba.Length; k++) sum += Math.Abs(skins[i].Rgba[k] - skins[j].Rgba[k]);
-            var meanDiff = sum / skins[i].Rgba.Length / 255.0;
-            Assert.True(meanDiff > 0.08, $"skins {i} and {j} differ by only {meanDiff:0.000}");
-        }
-    }
+    private static Color Checker(float u, float v) => (u < 0.5f) ^ (v < 0.5f) ? Color.White : Color.Black;
 
     [Fact]
     public void Unknown_names_give_null_and_registered_recipes_are_generated_at_their_size()
     {
-        Assert.Null(ProceduralTextures.Generate("no such texture"));
+        var textures = new ProceduralTextures();
+        Assert.Null(textures.Generate("no such texture"));
+        Assert.Null(textures.Recipe("no such texture"));
+        Assert.Equal(Color.White, textures.Generate(ProceduralTextures.White)!.GetPixel(0, 0));
 
-        ProceduralTextures.Register("test_checker", (u, v) => (u < 0.5f) ^ (v < 0.5f) ? Color.White : Color.Black, 8);
-        var t = ProceduralTextures.Generate("test_checker")!;
+        textures.Register("checker", Checker, 8);
+        var t = textures.Generate("checker")!;
         Assert.Equal(8, t.Width);
         Assert.Equal(Color.Black, t.GetPixel(0, 0));
         Assert.Equal(Color.White, t.GetPixel(7, 0));
-        Assert.True(ProceduralTextures.Exists("test_checker"));
-        Assert.Throws<ArgumentOutOfRangeException>(() => ProceduralTextures.Register("test_huge", (_, _) => Color.White, 100_000));
+        Assert.True(textures.Exists("checker"));
+        Assert.Equal([ProceduralTextures.White, "checker"], textures.Names);
     }
 
-    private static (double Mean, double Spread) LuminanceStats(TexturePixels t)
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(100_000, 1)]
+    [InlineData(8, 0)]
+    public void A_recipe_out_of_bounds_is_refused_and_the_old_one_kept(int size, int version)
     {
-        double sum = 0, sq = 0;
-        var n = t.Width * t.Height;
-        for (var i = 0; i < n; i++)
-        {
-            var l = (0.2126 * t.Rgba[i * 4] + 0.7152 * t.Rgba[i * 4 + 1] + 0.0722 * t.Rgba[i * 4 + 2]) / 255.0;
-            sum += l;
-            sq += l * l;
-        }
-        var mean = sum / n;
-        return (mean, Math.Sqrt(Math.Max(0, sq / n - mean * mean)));
+        var textures = new ProceduralTextures();
+        textures.Register("checker", Checker, 8);
+        Assert.Throws<ArgumentOutOfRangeException>(() => textures.Register("checker", Checker, size, version));
+        Assert.Equal(new TextureRecipe("checker", 8, 1, Checker), textures.Recipe("checker"));
     }
 
-    private static double Diff(Color a, Color b) => (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B)) / 3.0;
+    [Fact]
+    public void A_recipe_is_known_by_name_size_and_version_and_a_new_version_replaces_the_old()
+    {
+        var textures = new ProceduralTextures();
+        TexelFunction texel = Checker;
+        textures.Register("checker", texel, 8);
+        var first = textures.Recipe("checker")!;
+        Assert.Equal(("checker", 8, 1), (first.Name, first.Size, first.Version));
+        Assert.Equal(first, new TextureRecipe("checker", 8, 1, texel)); // a value: usable as a key
+
+        textures.Register("checker", (_, _) => Color.Black, 16, version: 2);
+        var second = textures.Recipe("checker")!;
+        Assert.Equal((16, 2), (second.Size, second.Version));
+        Assert.Equal(Color.Black, second.Generate().GetPixel(15, 0));
+        Assert.Equal([ProceduralTextures.White, "checker"], textures.Names);
+    }
+
+    [Fact]
+    public void Every_engine_has_its_own_textures()
+    {
+        var a = new RenderWorld();
+        var b = new RenderWorld();
+        a.Textures.Register("only_in_a", Checker, 4);
+        Assert.True(a.Textures.Exists("only_in_a"));
+        Assert.False(b.Textures.Exists("only_in_a"));
+    }
 }

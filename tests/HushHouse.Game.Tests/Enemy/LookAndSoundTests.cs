@@ -3,6 +3,7 @@ using HushHouse.Engine.Audio;
 using HushHouse.Game.Tests.Support;
 using Animations = HushHouse.Game.Enemy.EnemyAnimations;
 using Tools = HushHouse.Game.Enemy.EnemyTools;
+using HushHouse.Game.Assets;
 
 namespace HushHouse.Game.Tests.Resident;
 
@@ -108,7 +109,7 @@ public class LookAndSoundTests
     /// <summary>Footsteps started over <paramref name="seconds"/> (the player stands still, so they are the resident's).</summary>
     private static int CountFootsteps(EnemyYardGame yard, float seconds)
     {
-        var steps = new HashSet<AudioClip>(yard.Game.Engine.Audio.Library.Footsteps);
+        var steps = new HashSet<AudioClip>(HouseSounds.Shared.Footsteps);
         var counter = new CountingBackend(steps);
         yard.Game.Engine.Audio.UseBackend(counter);
         yard.Run($"frames {(int)MathF.Round(seconds / TestGame.Step)}");

@@ -6,6 +6,7 @@ using HushHouse.Engine.Ui;
 using HushHouse.Game.Level;
 using HushHouse.Game.Level.Content;
 using HushHouse.Game.World;
+using HushHouse.Game.Assets;
 
 namespace HushHouse.Game.Tests.Level;
 

@@ -3,6 +3,7 @@ using HushHouse.Engine.Physics;
 using HushHouse.Game.Core;
 using HushHouse.Game.Tests.Support;
 using static HushHouse.Game.Tests.World.DoorYard;
+using HushHouse.Game.Assets;
 
 namespace HushHouse.Game.Tests.World;
 
@@ -77,7 +78,7 @@ public class DoorTests
     {
         using var game = Start();
         FaceDoor(game, Locked, 0);
-        Assert.Equal([game.Engine.Audio.Library.DoorRattle.Name], SoundsOf(game, () => Press(game)));
+        Assert.Equal([HouseSounds.Shared.DoorRattle.Name], SoundsOf(game, () => Press(game)));
         Assert.Equal(0, State(game, Locked));
         Assert.Equal("DoorRattle", Clip(game, Locked));
         game.Run("wait 3");
@@ -90,7 +91,7 @@ public class DoorTests
         Assert.False(door.GetProperty("locked").GetBoolean());
         Assert.Equal(0, door.GetProperty("state").GetInt32());
         Assert.False(door.GetProperty("ClipPlaying").GetBoolean());
-        Assert.Equal([game.Engine.Audio.Library.LockClick.Name], sounds);
+        Assert.Equal([HouseSounds.Shared.LockClick.Name], sounds);
         // The key is used up.
         var hand = Inspect(game, "Inventory");
         Assert.Equal(ItemIds.None, hand.GetProperty("CurrentItemID").GetInt32());

@@ -8,6 +8,7 @@ using HushHouse.Game.Core;
 using HushHouse.Game.Enemy;
 using HushHouse.Game.World;
 using HushHouse.Game.World.Models;
+using HushHouse.Game.Assets;
 
 namespace HushHouse.Game.Level.Content;
 
@@ -133,7 +134,7 @@ public static class LevelProps
 
     private static AudioClip Clip(Scene scene, ScareSound sound)
     {
-        var library = scene.Engine.Audio.Library;
+        var library = HouseSounds.Shared;
         return sound switch
         {
             ScareSound.ClockChime => LevelSounds.Chime,

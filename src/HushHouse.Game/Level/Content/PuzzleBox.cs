@@ -8,6 +8,7 @@ using HushHouse.Engine.Scenes;
 using HushHouse.Game.Core;
 using HushHouse.Game.World;
 using HushHouse.Game.World.Models;
+using HushHouse.Game.Assets;
 
 namespace HushHouse.Game.Level.Content;
 
@@ -37,7 +38,7 @@ public sealed class PuzzleBoxLid : Component
         }
         lidCollider?.SetActive(false);
         clips?.Play(PuzzleBox.OpenClip);
-        Engine.Audio.PlayClipAtPoint(Engine.Audio.Library.LockClick, Transform.Position);
+        Engine.Audio.PlayClipAtPoint(HouseSounds.Shared.LockClick, Transform.Position);
     }
 }
 

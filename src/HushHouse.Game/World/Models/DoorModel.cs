@@ -5,6 +5,7 @@ using HushHouse.Engine.Physics;
 using HushHouse.Engine.Rendering;
 using HushHouse.Engine.Scenes;
 using HushHouse.Game.Core;
+using HushHouse.Game.Assets;
 
 namespace HushHouse.Game.World.Models;
 
@@ -29,7 +30,7 @@ public static class DoorModel
 
     public static Door Build(Scene scene, DoorHanging h, Transform? parent = null)
     {
-        var sounds = scene.Engine.Audio.Library;
+        var sounds = HouseSounds.Shared;
         var root = scene.Create(h.Name, h.Hinge);
         if (parent is not null) root.Transform.SetParent(parent, keepWorldPosition: true);
         root.Transform.Rotation = MathUtil.FromEuler(0f, h.Yaw, 0f);

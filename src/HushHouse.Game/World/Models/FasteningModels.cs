@@ -5,6 +5,7 @@ using HushHouse.Engine.Physics;
 using HushHouse.Engine.Rendering;
 using HushHouse.Engine.Scenes;
 using HushHouse.Game.Core;
+using HushHouse.Game.Assets;
 
 namespace HushHouse.Game.World.Models;
 
@@ -50,7 +51,7 @@ public static class FasteningModels
             playItemAnim = true,
             itemAnimation = HammerStrikeClip,
             unlockAnim = PlankOffClip,
-            unlockSound = scene.Engine.Audio.Library.PlankCrack,
+            unlockSound = HouseSounds.Shared.PlankCrack,
         });
     }
 
@@ -81,7 +82,7 @@ public static class FasteningModels
             needItem = ItemIds.Screwdriver,
             removeAfterOpen = removeAfterOpen,
             unlockAnim = PadlockOpenClip,
-            unlockSound = scene.Engine.Audio.Library.LockClick,
+            unlockSound = HouseSounds.Shared.LockClick,
         });
     }
 

@@ -5,6 +5,7 @@ using HushHouse.Engine.Physics;
 using HushHouse.Engine.Rendering;
 using HushHouse.Engine.Scenes;
 using HushHouse.Game.Core;
+using HushHouse.Game.Assets;
 
 namespace HushHouse.Game.World.Models;
 
@@ -65,6 +66,6 @@ public static class ItemModels
         go.AddComponent(new BoxCollider { Size = colliderSize, Center = colliderCentre });
         go.AddComponent(new Rigidbody { Mass = 0.6f, Bounciness = 0.05f, Friction = 0.9f });
         go.AddComponent(new OffscreenMarker());
-        return go.AddComponent(new Item { itemID = id, itemName = displayName, pickupSound = scene.Engine.Audio.Library.ItemPickup });
+        return go.AddComponent(new Item { itemID = id, itemName = displayName, pickupSound = HouseSounds.Shared.ItemPickup });
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HushHouse.Engine.Objects;
 using HushHouse.Engine.Rendering;
+using HushHouse.Game.Assets;
 
 namespace HushHouse.Game.World.Models;
 

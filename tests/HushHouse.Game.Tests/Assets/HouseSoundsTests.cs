@@ -1,12 +1,13 @@
-using HushHouse.Engine.Audio;
+using HushHouse.Game.Assets;
+using HushHouse.Game.Tests.Support;
 
-namespace HushHouse.Engine.Tests.Audio;
+namespace HushHouse.Game.Tests.Assets;
 
-public class SoundLibraryTests
+public class HouseSoundsTests
 {
-    private static readonly SoundLibrary Library = SoundLibrary.Shared;
+    private static readonly HouseSounds Library = HouseSounds.Shared;
 
-    public static TheoryData<string> Names() => new(SoundLibrary.Shared.All.Select(c => c.Name));
+    public static TheoryData<string> Names() => new(HouseSounds.Shared.All.Select(c => c.Name));
 
     [Fact]
     public void The_library_has_every_sound_the_house_needs()
@@ -54,7 +55,7 @@ public class SoundLibraryTests
     [Fact]
     public void Building_the_library_again_gives_the_same_samples()
     {
-        var again = SoundLibrary.Build();
+        var again = HouseSounds.Build();
         for (var i = 0; i < Library.All.Count; i++)
             Assert.True(Library.All[i].Samples.AsSpan().SequenceEqual(again.All[i].Samples), Library.All[i].Name);
     }
@@ -65,5 +66,15 @@ public class SoundLibraryTests
         var steps = Library.Footsteps;
         for (var i = 1; i < steps.Length; i++)
             Assert.False(steps[0].Samples.AsSpan().SequenceEqual(steps[i].Samples));
+    }
+
+    [Fact]
+    public void The_game_registers_every_sound_it_plays_into_the_engines_bank()
+    {
+        using var game = new TestGame();
+        var bank = game.Engine.Audio.Sounds;
+        Assert.Equal([.. Library.All, LevelSounds.Chime, LevelSounds.Shatter], bank.All);
+        Assert.Same(Library.DoorRattle, bank.Get("DoorRattle"));
+        Assert.Equal([Library.DangerDrone, Library.Ambience, Library.Heartbeat], bank.All.Where(bank.IsLoop));
     }
 }

@@ -1,6 +1,6 @@
 using HushHouse.Engine.Audio;
 
-namespace HushHouse.Game.Level.Content;
+namespace HushHouse.Game.Assets;
 
 /// <summary>
 /// The sounds the evenings add to the house's own: the corridor clock striking, and china or glass
@@ -16,6 +16,12 @@ public static class LevelSounds
 
     /// <summary>A pot or a bottle breaking on boards: the crack, then pieces skittering.</summary>
     public static AudioClip Shatter => ShatterClip.Value;
+
+    public static void Register(SoundBank bank)
+    {
+        bank.Add(Chime);
+        bank.Add(Shatter);
+    }
 
     private static float[] MakeChime()
     {

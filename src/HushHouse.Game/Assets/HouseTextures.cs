@@ -1,11 +1,12 @@
+using HushHouse.Engine.Rendering;
 using static HushHouse.Engine.Rendering.TextureNoise;
 
-namespace HushHouse.Engine.Rendering;
+namespace HushHouse.Game.Assets;
 
-/// <summary>Names of the built-in procedural textures.</summary>
+/// <summary>Names of the game's procedural textures.</summary>
 public static class TextureNames
 {
-    public const string White = "white";
+    public const string White = ProceduralTextures.White;
     public const string WoodPlanks = "wood_planks";
     public const string WoodDark = "wood_dark";
     public const string WoodPainted = "wood_painted";
@@ -29,29 +30,34 @@ public static class TextureNames
 }
 
 /// <summary>
-/// The recipes of the built-in textures: old wood, faded wallpapers, cracked plaster, sooty brick, grimy
+/// The recipes of the house's textures: old wood, faded wallpapers, cracked plaster, sooty brick, grimy
 /// tiles, rust, worn fabric and the resident's clothes. Each is a function of (u, v) built from periodic noise.
 /// </summary>
-internal static class TextureRecipes
+public static class HouseTextures
 {
-    internal static void RegisterBuiltIns()
+    /// <summary>
+    /// The version every recipe here is registered with: raise it when any of them changes what it draws,
+    /// so pixels kept from an older build are made again.
+    /// </summary>
+    public const int Version = 1;
+
+    public static void Register(ProceduralTextures textures)
     {
-        ProceduralTextures.Register(TextureNames.White, static (_, _) => Color.White, 4);
-        ProceduralTextures.Register(TextureNames.WoodPlanks, WoodPlanks);
-        ProceduralTextures.Register(TextureNames.WoodDark, WoodDark);
-        ProceduralTextures.Register(TextureNames.WoodPainted, WoodPainted);
-        ProceduralTextures.Register(TextureNames.WallpaperStripes, WallpaperStripes);
-        ProceduralTextures.Register(TextureNames.WallpaperDamask, WallpaperDamask);
-        ProceduralTextures.Register(TextureNames.Plaster, Plaster);
-        ProceduralTextures.Register(TextureNames.Brick, Brick);
-        ProceduralTextures.Register(TextureNames.Tiles, Tiles);
-        ProceduralTextures.Register(TextureNames.RustyMetal, RustyMetal);
-        ProceduralTextures.Register(TextureNames.Fabric, Fabric);
-        ProceduralTextures.Register(TextureNames.Carpet, Carpet);
-        ProceduralTextures.Register(TextureNames.Concrete, Concrete);
-        ProceduralTextures.Register(TextureNames.GuardOveralls, GuardOveralls);
-        ProceduralTextures.Register(TextureNames.GuardButcher, GuardButcher);
-        ProceduralTextures.Register(TextureNames.GuardFlannel, GuardFlannel);
+        textures.Register(TextureNames.WoodPlanks, WoodPlanks, version: Version);
+        textures.Register(TextureNames.WoodDark, WoodDark, version: Version);
+        textures.Register(TextureNames.WoodPainted, WoodPainted, version: Version);
+        textures.Register(TextureNames.WallpaperStripes, WallpaperStripes, version: Version);
+        textures.Register(TextureNames.WallpaperDamask, WallpaperDamask, version: Version);
+        textures.Register(TextureNames.Plaster, Plaster, version: Version);
+        textures.Register(TextureNames.Brick, Brick, version: Version);
+        textures.Register(TextureNames.Tiles, Tiles, version: Version);
+        textures.Register(TextureNames.RustyMetal, RustyMetal, version: Version);
+        textures.Register(TextureNames.Fabric, Fabric, version: Version);
+        textures.Register(TextureNames.Carpet, Carpet, version: Version);
+        textures.Register(TextureNames.Concrete, Concrete, version: Version);
+        textures.Register(TextureNames.GuardOveralls, GuardOveralls, version: Version);
+        textures.Register(TextureNames.GuardButcher, GuardButcher, version: Version);
+        textures.Register(TextureNames.GuardFlannel, GuardFlannel, version: Version);
     }
 
     // ---- shared pieces ----

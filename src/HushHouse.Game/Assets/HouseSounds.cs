@@ -1,4 +1,6 @@
-namespace HushHouse.Engine.Audio;
+using HushHouse.Engine.Audio;
+
+namespace HushHouse.Game.Assets;
 
 /// <summary>
 /// Every sound of the house, made in code when first asked for (no sound files): footsteps on wooden
@@ -6,13 +8,13 @@ namespace HushHouse.Engine.Audio;
 /// locks, planks, the hammer, picking things up, the resident's blow, a scare sting, a heartbeat and the
 /// interface click. The same samples come out on every run.
 /// </summary>
-public sealed class SoundLibrary
+public sealed class HouseSounds
 {
-    private static readonly Lazy<SoundLibrary> SharedLibrary = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<HouseSounds> SharedLibrary = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
     private readonly Dictionary<string, AudioClip> _byName = new(StringComparer.Ordinal);
     private readonly List<AudioClip> _all = new();
 
-    private SoundLibrary()
+    private HouseSounds()
     {
         Footsteps = new AudioClip[4];
         for (var v = 0; v < Footsteps.Length; v++) Footsteps[v] = Add($"Footstep{v + 1}", Footstep(v));
@@ -32,11 +34,11 @@ public sealed class SoundLibrary
         UiClick = Add("UiClick", MakeUiClick());
     }
 
-    /// <summary>The one library of the process.</summary>
-    public static SoundLibrary Shared => SharedLibrary.Value;
+    /// <summary>The one set of the process: made once, then registered into every engine.</summary>
+    public static HouseSounds Shared => SharedLibrary.Value;
 
-    /// <summary>Makes a fresh library (the shared one is made by this too).</summary>
-    public static SoundLibrary Build() => new();
+    /// <summary>Makes a fresh set (the shared one is made by this too).</summary>
+    public static HouseSounds Build() => new();
 
     /// <summary>Steps on wooden boards, a few variations ("Footstep1" to "Footstep4").</summary>
     public AudioClip[] Footsteps { get; }
@@ -69,6 +71,12 @@ public sealed class SoundLibrary
     public IReadOnlyList<AudioClip> All => _all;
 
     public AudioClip? Get(string name) => _byName.GetValueOrDefault(name);
+
+    /// <summary>Puts every sound of the set into an engine's bank, the loops marked as loops.</summary>
+    public void Register(SoundBank bank)
+    {
+        foreach (var clip in _all) bank.Add(clip, IsLoop(clip));
+    }
 
     private AudioClip Add(string name, float[] samples)
     {
