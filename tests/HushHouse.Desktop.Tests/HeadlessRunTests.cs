@@ -5,23 +5,24 @@ namespace HushHouse.Desktop.Tests;
 
 public sealed class HeadlessRunTests : IDisposable
 {
-    private readonly string _data = TempFolder.Create();
+    private readonly TempFolder _folder = new();
+    private string Data => _folder.Path;
 
     [Fact]
     public void Dump_prints_one_json_line_of_the_splash()
     {
-        var r = DesktopProcess.Run("--headless", "--data-dir", _data, "--exec", "dump");
+        var r = DesktopProcess.Run("--headless", "--data-dir", Data, "--exec", "dump");
         Assert.Equal(0, r.ExitCode);
         var dump = r.SingleJson();
         Assert.Equal("Splash", dump.GetProperty("scene").GetString());
         Assert.Equal(JsonValueKind.Object, dump.GetProperty("ui").ValueKind);
-        Assert.True(File.Exists(Path.Combine(_data, "hushhouse.log")), "the log file goes to the data folder");
+        Assert.True(File.Exists(Path.Combine(Data, "hushhouse.log")), "the log file goes to the data folder");
     }
 
     [Fact]
     public void Paused_game_time_stands_still_while_real_time_runs()
     {
-        var r = DesktopProcess.Run("--headless", "--data-dir", _data, "--exec", "timescale 0; wait 2; dump");
+        var r = DesktopProcess.Run("--headless", "--data-dir", Data, "--exec", "timescale 0; wait 2; dump");
         Assert.Equal(0, r.ExitCode);
         var dump = r.SingleJson();
         Assert.InRange(dump.GetProperty("unscaledTime").GetDouble(), 2.0 - 1e-3, 2.0 + 1.0 / 60 + 1e-3);
@@ -32,11 +33,11 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void A_preference_set_in_one_run_is_read_in_the_next()
     {
-        var set = DesktopProcess.Run("--headless", "--data-dir", _data, "--exec", "pref set Volume float 0.25; pref set Nick string \"night owl\"");
+        var set = DesktopProcess.Run("--headless", "--data-dir", Data, "--exec", "pref set Volume float 0.25; pref set Nick string \"night owl\"");
         Assert.Equal(0, set.ExitCode);
         Assert.Empty(set.Stdout);
 
-        var get = DesktopProcess.Run("--headless", "--data-dir", _data, "--exec", "pref get Volume; pref get Nick; pref get Missing");
+        var get = DesktopProcess.Run("--headless", "--data-dir", Data, "--exec", "pref get Volume; pref get Nick; pref get Missing");
         Assert.Equal(0, get.ExitCode);
         var lines = get.StdoutLines;
         Assert.Equal(3, lines.Length);
@@ -52,7 +53,7 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("fullscreen; dump", "no window in a headless run")]
     public void A_failing_command_stops_the_run_with_exit_code_2_and_nothing_on_stdout(string script, string message)
     {
-        var r = DesktopProcess.Run("--headless", "--data-dir", _data, "--exec", script);
+        var r = DesktopProcess.Run("--headless", "--data-dir", Data, "--exec", script);
         Assert.Equal(2, r.ExitCode);
         Assert.Empty(r.Stdout);
         Assert.Contains(message, r.Stderr);
@@ -61,9 +62,9 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void Exec_runs_before_the_script_file_and_comments_are_skipped()
     {
-        var script = Path.Combine(_data, "steps.txt");
+        var script = Path.Combine(Data, "steps.txt");
         File.WriteAllText(script, "# pause first, then let a second of real time pass\nwait 1\n\n   # indented comment\ndump\n");
-        var r = DesktopProcess.Run("--headless", "--data-dir", _data, "--exec", "timescale 0", "--script", script);
+        var r = DesktopProcess.Run("--headless", "--data-dir", Data, "--exec", "timescale 0", "--script", script);
         Assert.Equal(0, r.ExitCode);
         var dump = r.SingleJson();
         Assert.Equal(0.0, dump.GetProperty("timeScale").GetDouble());
@@ -78,7 +79,7 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("must point at this machine", "--remote-settings", "http://example.com/x")]
     public void A_bad_start_exits_2_with_nothing_on_stdout(string message, params string[] extra)
     {
-        var r = DesktopProcess.Run(["--headless", "--data-dir", _data, "--exec", "dump", .. extra]);
+        var r = DesktopProcess.Run(["--headless", "--data-dir", Data, "--exec", "dump", .. extra]);
         Assert.Equal(2, r.ExitCode);
         Assert.Empty(r.Stdout);
         Assert.Contains(message, r.Stderr);
@@ -87,13 +88,10 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void The_first_scene_can_be_chosen()
     {
-        var r = DesktopProcess.Run("--headless", "--data-dir", _data, "--scene", "MainMenu", "--exec", "dump");
+        var r = DesktopProcess.Run("--headless", "--data-dir", Data, "--scene", "MainMenu", "--exec", "dump");
         Assert.Equal(0, r.ExitCode);
         Assert.Equal("MainMenu", r.SingleJson().GetProperty("scene").GetString());
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 }

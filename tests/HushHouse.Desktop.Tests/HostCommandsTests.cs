@@ -39,7 +39,8 @@ public sealed class HostCommandsTests : IDisposable
     [Fact]
     public void Screenshot_creates_the_folder_and_waits_until_the_file_is_written()
     {
-        var folder = Path.Combine(TempFolder.Create(), "nested", "shots");
+        using var temp = new TempFolder();
+        var folder = Path.Combine(temp.Path, "nested", "shots");
         var file = Path.Combine(folder, "a.png");
         var runner = new ScriptRunner(_console);
         runner.EnqueueAll(CommandConsole.SplitCommands($"screenshot \"{file}\"; echo after"));

@@ -7,7 +7,8 @@ public class WindowStartTests
     [Fact]
     public void Without_a_display_the_window_run_fails_cleanly_instead_of_crashing()
     {
-        var r = DesktopProcess.Run("--data-dir", TempFolder.Create(), "--exec", "quit");
+        using var folder = new TempFolder();
+        var r = DesktopProcess.Run("--data-dir", folder.Path, "--exec", "quit");
         Assert.Equal(1, r.ExitCode);
         Assert.Empty(r.Stdout);
         Assert.Contains("no X display", r.Stderr);

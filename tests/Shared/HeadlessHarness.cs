@@ -1,20 +1,32 @@
 using HushHouse.Engine;
+using HushHouse.Engine.App;
 using HushHouse.Engine.Console;
 
 namespace HushHouse.Tests.Shared;
 
 /// <summary>
 /// A headless engine on a fresh temporary data folder with a console whose output is captured: the one
-/// way engine and game tests drive frames and console lines.
+/// way engine and game tests drive frames and console lines. A data folder it made itself is deleted when
+/// it is disposed; one handed in belongs to the caller (a test that starts the game twice on one folder).
 /// </summary>
 public abstract class HeadlessHarness : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    protected HeadlessHarness(string? dataFolder, bool offline, int seed)
+    private readonly TempFolder? _ownFolder;
+
+    protected HeadlessHarness(string? dataFolder, bool offline, int seed, ProductInfo? product = null)
     {
-        DataFolder = dataFolder ?? TempFolder.Create();
-        Engine = new GameEngine(new EngineOptions { DataFolder = DataFolder, Offline = offline, Seed = seed, EchoLogToStderr = false });
+        if (dataFolder is null) _ownFolder = new TempFolder();
+        DataFolder = dataFolder ?? _ownFolder!.Path;
+        Engine = new GameEngine(new EngineOptions
+        {
+            DataFolder = DataFolder,
+            Offline = offline,
+            Seed = seed,
+            EchoLogToStderr = false,
+            Product = product ?? ProductInfo.Unnamed,
+        });
         Output = new CapturedOutput();
         Console = new CommandConsole(Engine, Output);
         Runner = new ScriptRunner(Console);
@@ -39,7 +51,8 @@ public abstract class HeadlessHarness : IDisposable
 
     public void Dispose()
     {
-        Engine.Dispose();
+        Engine.Dispose(); // closes the log file first, so the folder can go
+        _ownFolder?.Dispose();
         GC.SuppressFinalize(this);
     }
 }
@@ -51,14 +64,4 @@ public sealed class CapturedOutput : IConsoleOutput
     public void Json(string line) => JsonLines.Add(line);
     public void Message(string line) => Messages.Add(line);
     public System.Text.Json.JsonElement LastJson => System.Text.Json.JsonDocument.Parse(JsonLines[^1]).RootElement;
-}
-
-public static class TempFolder
-{
-    public static string Create()
-    {
-        var path = Path.Combine(Path.GetTempPath(), "hushhouse-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(path);
-        return path;
-    }
 }

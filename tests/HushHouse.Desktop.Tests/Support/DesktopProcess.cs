@@ -50,13 +50,3 @@ public static class DesktopProcess
         return new ProcessResult(process.ExitCode, stdout.Result, stderr.Result);
     }
 }
-
-public static class TempFolder
-{
-    public static string Create()
-    {
-        var path = Path.Combine(Path.GetTempPath(), "hushhouse-desktop-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(path);
-        return path;
-    }
-}

@@ -28,16 +28,6 @@ public class AllocationTests
         t.Engine.Start("Idle");
         t.Frames(60); // warm-up: first-frame start steps, list growth, JIT
 
-        // The least of three windows of 200 frames: an allocation made by every frame shows in each of them,
-        // while a one-off inside the runtime (a type load, a compiled stub) cannot fail the test.
-        var least = long.MaxValue;
-        for (var window = 0; window < 3; window++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            t.Frames(200);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, least);
+        Assert.Equal(0, Allocations.LeastOfThreeWindows(() => t.Frames(200)));
     }
 }

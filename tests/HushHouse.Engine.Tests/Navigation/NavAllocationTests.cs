@@ -32,16 +32,10 @@ public class NavAllocationTests
         }
 
         Round();
-        // The least of three windows: a real per-frame allocation shows in each, a one-off inside the runtime cannot fail it.
-        var allocated = long.MaxValue;
-        for (var window = 0; window < 3; window++)
+        Assert.Equal(0, Allocations.LeastOfThreeWindows(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var k = 0; k < 50; k++) Round();
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, allocated);
+        }));
     }
 
     [Fact]
@@ -61,16 +55,7 @@ public class NavAllocationTests
         }
 
         Chase(120);
-        // The least of three windows: a real per-frame allocation shows in each, a one-off inside the runtime cannot fail it.
-        var allocated = long.MaxValue;
-        for (var window = 0; window < 3; window++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Chase(600);
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.LeastOfThreeWindows(() => Chase(600)));
         Assert.Equal(3f, agent.Transform.Position.Y, 1e-3f); // it got upstairs meanwhile
     }
 }

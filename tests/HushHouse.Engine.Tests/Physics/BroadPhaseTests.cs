@@ -305,17 +305,7 @@ public class BroadPhaseTests
         });
         s.Frames(120); // warm-up: the tree's first build, list growth, JIT
 
-        // A few windows, and the best of them: the runtime's per-thread count is now and then off by a
-        // one-off few kilobytes, while a real per-frame allocation would show in every window.
-        var best = long.MaxValue;
-        for (var window = 0; window < 3 && best > 0; window++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            s.Frames(300);
-            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, best);
+        Assert.Equal(0, Allocations.LeastOfThreeWindows(() => s.Frames(300)));
         Assert.True(s.World.FiledColliderCount > 200);
     }
 

@@ -304,14 +304,15 @@ public class RenderWorldTests
         var stack = new List<Camera>(4);
         var light = t.Engine.Graphics.Lights[0];
         t.Engine.Graphics.CollectCameras(stack);
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var sum = 0f;
-        for (var i = 0; i < 1000; i++)
+        Assert.Equal(0, Allocations.LeastOfThreeWindows(() =>
         {
-            t.Engine.Graphics.CollectCameras(stack);
-            sum += light.CurrentIntensity;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 1000; i++)
+            {
+                t.Engine.Graphics.CollectCameras(stack);
+                sum += light.CurrentIntensity;
+            }
+        }));
         Assert.Equal(2, stack.Count);
         Assert.True(sum > 0f);
     }

@@ -9,7 +9,8 @@ public class AdTestingSettingsTests
     [Fact]
     public void A_missing_file_is_written_with_the_defaults_and_reads_back_the_same()
     {
-        var folder = TempFolder.Create();
+        using var temp = new TempFolder();
+        var folder = temp.Path;
         using var log = new Log { EchoToStderr = false };
         var first = AdTestingSettings.LoadOrCreate(folder, log);
         Assert.True(File.Exists(Path.Combine(folder, AdTestingSettings.FileName)));
@@ -22,7 +23,8 @@ public class AdTestingSettingsTests
     [Fact]
     public void A_malformed_file_is_logged_left_untouched_and_the_defaults_hold()
     {
-        var folder = TempFolder.Create();
+        using var temp = new TempFolder();
+        var folder = temp.Path;
         var path = Path.Combine(folder, AdTestingSettings.FileName);
         File.WriteAllText(path, "{ \"mediation\": { \"fillRate\": 0.2 ");
         using var log = new Log { EchoToStderr = false };
@@ -35,7 +37,8 @@ public class AdTestingSettingsTests
     [Fact]
     public void A_bad_value_keeps_its_default_while_the_good_ones_are_read()
     {
-        var folder = TempFolder.Create();
+        using var temp = new TempFolder();
+        var folder = temp.Path;
         File.WriteAllText(Path.Combine(folder, AdTestingSettings.FileName),
             """{ "mediation": { "fillRate": 3, "latencySeconds": 2, "failNextLoads": 1.5 }, "network": { "currency": "euro", "revenue": 0.01 }, "rewardSeconds": 1 }""");
         using var log = new Log { EchoToStderr = false };

@@ -16,13 +16,19 @@ public class AnalyticsServicesTests
     {
         public Online(string? url = null)
         {
-            Engine = new GameEngine(new EngineOptions { DataFolder = TempFolder.Create(), RemoteSettingsUrl = url, EchoLogToStderr = false });
+            Engine = new GameEngine(new EngineOptions { DataFolder = _folder.Path, RemoteSettingsUrl = url, EchoLogToStderr = false });
             Engine.App.ReachabilityOverride = App.NetworkReachability.ReachableViaLocalAreaNetwork;
         }
 
         public GameEngine Engine { get; }
         public void Frames(int n) => Engine.RunFrames(n, TestEngine.Step);
-        public void Dispose() => Engine.Dispose();
+        public void Dispose()
+        {
+            Engine.Dispose();
+            _folder.Dispose();
+        }
+
+        private readonly TempFolder _folder = new();
     }
 
     private static readonly Dictionary<string, object> Defaults = new()

@@ -11,7 +11,8 @@ public class PreferenceStoreTests
     [Fact]
     public void Values_survive_a_restart_and_absent_keys_read_as_the_callers_default()
     {
-        var folder = TempFolder.Create();
+        using var temp = new TempFolder();
+        var folder = temp.Path;
         var store = Open(folder);
         store.SetInt("Level", 3);
         store.SetFloat("Volume", 0.25f);
@@ -34,7 +35,8 @@ public class PreferenceStoreTests
     [Fact]
     public void Unflushed_writes_stay_in_memory_only()
     {
-        var folder = TempFolder.Create();
+        using var temp = new TempFolder();
+        var folder = temp.Path;
         var store = Open(folder);
         store.SetInt("Coins", 10);
         Assert.False(Open(folder).HasKey("Coins"));
@@ -50,7 +52,8 @@ public class PreferenceStoreTests
     [InlineData("")]
     public void An_unreadable_store_is_set_aside_and_the_game_starts_on_defaults(string content)
     {
-        var folder = TempFolder.Create();
+        using var temp = new TempFolder();
+        var folder = temp.Path;
         var path = Path.Combine(folder, PreferenceStore.FileName);
         File.WriteAllText(path, content);
         var log = new Log { EchoToStderr = false };

@@ -282,16 +282,10 @@ public class TweenTests
         }
         for (var i = 0; i < 20; i++) Churn(); // warm-up: pool and lists reach their size
 
-        // The least of three windows: churn that allocates shows in each, a one-off inside the runtime cannot fail it.
-        var allocated = long.MaxValue;
-        for (var window = 0; window < 3; window++)
+        Assert.Equal(0, Allocations.LeastOfThreeWindows(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 60; i++) Churn();
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, allocated);
+        }));
         Assert.True(seq.IsActive);
     }
 }

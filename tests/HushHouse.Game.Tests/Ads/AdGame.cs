@@ -16,11 +16,13 @@ namespace HushHouse.Game.Tests.Ads;
 /// </summary>
 public sealed class AdGame : IDisposable
 {
+    private readonly TempFolder _folder = new();
+
     public const string RoomScene = "AdTestRoom";
 
     public AdGame(bool offline = false, string? remoteSettings = null, string? adsTesting = null, string firstScene = "Splash")
     {
-        var folder = TempFolder.Create();
+        var folder = _folder.Path;
         if (remoteSettings is not null) File.WriteAllText(Path.Combine(folder, "remote-settings.json"), remoteSettings);
         if (adsTesting is not null) File.WriteAllText(Path.Combine(folder, "ads-testing.json"), adsTesting);
         Game = new TestGame(firstScene, folder, offline);
@@ -59,7 +61,11 @@ public sealed class AdGame : IDisposable
 
     public List<JsonElement> Reports() => Services.Attribution.Reports.ReadAll().Select(l => JsonDocument.Parse(l).RootElement).ToList();
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        Game.Dispose();
+        _folder.Dispose();
+    }
 
     private static void BuildRoom(Scene scene)
     {

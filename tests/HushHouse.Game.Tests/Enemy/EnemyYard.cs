@@ -32,8 +32,7 @@ public static class EnemyYard
     public const string LockedDoor = "YardDoorLocked";
     public const string PlankedDoor = "YardDoorPlanked";
 
-    public static void Register(TestGame game) =>
-        game.Engine.Scenes.Register(Name, game.Engine.Scenes.Registered.Max(r => r.Index) + 1, HushHouse.Game.Ads.AdLayer.WithAdLayer(Build));
+    public static void Register(TestGame game) => Yard.Register(game, Name, Build);
 
     public static void Build(Scene scene)
     {
@@ -60,22 +59,15 @@ public static class EnemyYard
         scene.Create("WP_Yard_2", new Vector3(6, 0, -12));
         scene.Create("WP_Yard_3", new Vector3(-6, 0, -18));
         scene.Create("WP_Yard_4", new Vector3(6, 0, -18));
-        scene.Create("L1_PlayerStart", new Vector3(0, 0.9f, 0));
-        // Facing away from the player, so the level opens with the resident unaware.
-        scene.Create("EnemySpawn", new Vector3(0, 0, -10)).Transform.EulerAngles = new Vector3(0, 180, 0);
-        StealthLevelRig.Build(scene);
+        // The resident faces away from the player, so the level opens with it unaware.
+        Yard.Rig(scene, new Vector3(0, 0.9f, 0), new Vector3(0, 0, -10), enemyYaw: 180f);
     }
 
     private static void Hang(Scene scene, string name, float z, DoorPlan? plan, DoorPlacement.Placed placed) =>
         // Yaw -90: the leaf runs from the hinge along +z and its back (side 0) faces +x.
         DoorPlacement.Hang(scene, new DoorHanging(name, new Vector3(DoorWallX, 0, z - 0.5f), -90f, 1f, 2.2f, true), plan, placed);
 
-    private static void Box(Scene scene, string name, Vector3 centre, Vector3 size)
-    {
-        var go = scene.Create(name, centre);
-        go.Layer = GameLayers.World;
-        go.AddComponent(new BoxCollider { Size = size });
-    }
+    private static void Box(Scene scene, string name, Vector3 centre, Vector3 size) => Yard.Box(scene, name, centre, size);
 }
 
 /// <summary>The yard running headless, with the level's banner over, the player free and the resident out.</summary>
@@ -86,7 +78,7 @@ public sealed class EnemyYardGame : IDisposable
         // Offline: the yard is about the resident, and a pause's test interstitial would hold its time.
         Game = new TestGame(seed: seed, offline: true);
         EnemyYard.Register(Game);
-        Assert.Equal(0, Game.Run($"scene {EnemyYard.Name}; wait 3.2"));
+        Run($"scene {EnemyYard.Name}; wait 3.2");
         // The yard has no mission briefing to wake the resident: do what its start control does.
         Engine.Objects.FindByName("Enemy", includeInactive: true)!.SetActive(true);
         Run("frames 2");

@@ -31,23 +31,15 @@ public static class HideYard
     public const float BedEnterYaw = 90f;
     public const float ChestEnterYaw = 0f;
 
-    public static void Register(TestGame game) =>
-        game.Engine.Scenes.Register(Name, game.Engine.Scenes.Registered.Max(r => r.Index) + 1, HushHouse.Game.Ads.AdLayer.WithAdLayer(Build));
+    public static void Register(TestGame game) => Yard.Register(game, Name, Build);
 
     /// <summary>The yard with the player free to move (the start banner has gone).</summary>
-    public static TestGame Start()
-    {
-        var game = new TestGame();
-        Register(game);
-        Assert.Equal(0, game.Run($"scene {Name}; wait 3.5"));
-        return game;
-    }
+    public static TestGame Start() => Yard.Start(Register, $"scene {Name}; wait 3.5");
 
     public static void Build(Scene scene)
     {
         Solid(scene, null, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
-        scene.Create("L1_PlayerStart", new Vector3(0, 0.05f, 0));
-        scene.Create("EnemySpawn", new Vector3(0, 0.05f, -10));
+        Yard.Markers(scene, new Vector3(0, 0.05f, 0), new Vector3(0, 0.05f, -10));
         Solid(scene, null, "Platform", new Vector3(10, 2f, 0), new Vector3(2, 4, 2));
 
         // A bed: its frame and mattress from 0.42 m up, room to lie under it.
@@ -88,10 +80,6 @@ public static class HideYard
         go.Transform.EulerAngles = new Vector3(0, yaw, 0);
     }
 
-    private static void Solid(Scene scene, GameObject? parent, string name, Vector3 centre, Vector3 size)
-    {
-        var go = parent is null ? scene.Create(name, centre) : parent.CreateChild(name, centre);
-        go.Layer = GameLayers.World;
-        go.AddComponent(new BoxCollider { Size = size });
-    }
+    private static void Solid(Scene scene, GameObject? parent, string name, Vector3 centre, Vector3 size) =>
+        Yard.Box(scene, name, centre, size, parent);
 }

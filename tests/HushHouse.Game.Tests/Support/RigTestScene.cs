@@ -16,24 +16,14 @@ public static class RigTestScene
     public static readonly Vector3 LowPassage = new(-8f, 0.05f, 0f);
     public static readonly Vector3 PlatformTop = new(10f, 4.05f, 0f);
 
-    public static void Register(TestGame game) => game.Engine.Scenes.Register(Name, 60, HushHouse.Game.Ads.AdLayer.WithAdLayer(Build));
+    public static void Register(TestGame game) => Yard.Register(game, Name, Build);
 
     public static void Build(Scene scene)
     {
-        Box(scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
-        Box(scene, "WallAhead", new Vector3(0, 1.5f, 5.25f), new Vector3(6, 3, 0.5f));
-        Box(scene, "LowCeiling", new Vector3(-8, 1.4f + 0.25f, 0), new Vector3(2, 0.5f, 2));
-        Box(scene, "Platform", new Vector3(10, 2f, 0), new Vector3(2, 4, 2));
-        var start = scene.Create("L1_PlayerStart", new Vector3(0, 0.05f, 0));
-        _ = start;
-        scene.Create("EnemySpawn", new Vector3(0, 0.05f, -10));
-        StealthLevelRig.Build(scene);
-    }
-
-    private static void Box(Scene scene, string name, Vector3 centre, Vector3 size)
-    {
-        var go = scene.Create(name, centre);
-        go.Layer = GameLayers.World;
-        go.AddComponent(new BoxCollider { Size = size });
+        Yard.Box(scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        Yard.Box(scene, "WallAhead", new Vector3(0, 1.5f, 5.25f), new Vector3(6, 3, 0.5f));
+        Yard.Box(scene, "LowCeiling", new Vector3(-8, 1.4f + 0.25f, 0), new Vector3(2, 0.5f, 2));
+        Yard.Box(scene, "Platform", new Vector3(10, 2f, 0), new Vector3(2, 4, 2));
+        Yard.Rig(scene, new Vector3(0, 0.05f, 0), new Vector3(0, 0.05f, -10));
     }
 }

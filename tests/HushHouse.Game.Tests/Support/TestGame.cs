@@ -6,7 +6,7 @@ namespace HushHouse.Game.Tests.Support;
 public sealed class TestGame : HeadlessHarness
 {
     public TestGame(string firstScene = "Splash", string? dataFolder = null, bool offline = false, int seed = 1)
-        : base(dataFolder, offline, seed)
+        : base(dataFolder, offline, seed, HushHouseGame.Product)
     {
         HushHouseGame.Register(Engine, Console);
         Engine.Start(firstScene);

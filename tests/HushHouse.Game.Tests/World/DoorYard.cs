@@ -36,17 +36,12 @@ public static class DoorYard
 
     public static void Register(TestGame game)
     {
-        game.Engine.Scenes.Register(Name, 61, s => Build(s, objectives: false));
-        game.Engine.Scenes.Register(WithObjectives, 62, s => Build(s, objectives: true));
+        Yard.Register(game, Name, s => Build(s, objectives: false), withAdLayer: false);
+        Yard.Register(game, WithObjectives, s => Build(s, objectives: true), withAdLayer: false);
     }
 
-    public static TestGame Start(bool objectives = false, int level = 0)
-    {
-        var game = new TestGame();
-        Register(game);
-        Assert.Equal(0, game.Run($"pref set Level int {level}; scene {(objectives ? WithObjectives : Name)}; wait 3.5"));
-        return game;
-    }
+    public static TestGame Start(bool objectives = false, int level = 0) =>
+        Yard.Start(Register, $"pref set Level int {level}; scene {(objectives ? WithObjectives : Name)}; wait 3.5");
 
     private static void Build(Scene scene, bool objectives)
     {
@@ -60,9 +55,7 @@ public static class DoorYard
         foreach (var x in DoorX)
             Box(scene, "Lintel" + x, new Vector3(x, 2.6f, WallZ), new Vector3(1f, 0.8f, 0.2f), tagged: false);
 
-        scene.Create("L1_PlayerStart", new Vector3(0, 0.05f, 0));
-        scene.Create("EnemySpawn", new Vector3(0, 0.05f, -20));
-        StealthLevelRig.Build(scene);
+        Yard.Rig(scene, new Vector3(0, 0.05f, 0), new Vector3(0, 0.05f, -20));
         var reach = scene.Engine.Objects.FindFirst<Interact>(includeInactive: true)!;
 
         var placed = new DoorPlacement.Placed();
@@ -110,14 +103,8 @@ public static class DoorYard
         if (objectives) scene.Create("Objectives").AddComponent(new StandInObjectives());
     }
 
-    private static GameObject Box(Scene scene, string name, Vector3 centre, Vector3 size, bool tagged)
-    {
-        var go = scene.Create(name, centre);
-        go.Layer = tagged ? GameLayers.Interactable : GameLayers.World;
-        if (tagged) go.Tag = Interact.InteractableTag;
-        go.AddComponent(new BoxCollider { Size = size });
-        return go;
-    }
+    private static GameObject Box(Scene scene, string name, Vector3 centre, Vector3 size, bool tagged) =>
+        Yard.Box(scene, name, centre, size, interactable: tagged);
 
     // ---- driving the player ----
 
