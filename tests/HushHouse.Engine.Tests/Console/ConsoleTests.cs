@@ -104,6 +104,36 @@ public class ConsoleTests
         Assert.Empty(t.Output.JsonLines); // the script stopped before dump
     }
 
+    /// <summary>Settings the console reads with get, as a game's static settings class would hold them.</summary>
+    public static class Tuning
+    {
+        public static int Lamps = 3;
+    }
+
+    [Fact]
+    public void Tp_and_face_move_the_object_with_the_players_tag_the_game_names()
+    {
+        using var t = Setup(scene => scene.Create("Body").Tag = "Hero");
+        Assert.Contains("no player", t.Console.Execute("tp 1 2 3").Error); // no tag named yet: the engine assumes none
+
+        t.Console.PlayerTag = "Hero";
+        Assert.Equal(0, t.Run("tp 1 2 3; face 90 10"));
+        var body = t.Engine.Objects.FindByName("Body")!.Transform;
+        Assert.Equal(new Vector3(1, 2, 3), body.Position);
+        Assert.Equal(90f, body.EulerAngles.Y, 1e-3f);
+    }
+
+    [Fact]
+    public void Get_reads_static_settings_only_from_the_assemblies_the_console_was_given()
+    {
+        using var t = Setup();
+        Assert.Contains("no live component of type 'Tuning'", t.Console.Execute("get Tuning.Lamps").Error);
+
+        t.Console.AddSettingsAssembly(typeof(ConsoleTests).Assembly);
+        Assert.Equal(0, t.Run("get Tuning.Lamps"));
+        Assert.Equal(3, t.Output.LastJson.GetProperty("value").GetInt32());
+    }
+
     [Fact]
     public void Pref_commands_report_kind_and_value_and_null_when_absent()
     {
