@@ -19,6 +19,7 @@ public class GameFolderTests
         ["Chase", "Frontend", "Session", "Loading"],      // the flow of a mode: sessions, menus, loaders
         ["Level", "Enemy", "Player", "World", "Ads"],     // subsystems, meeting through seams in Core
         ["House"],                                        // the house model: plan, parser, generator, geometry
+        ["Assets"],                                       // the game's sounds and texture recipes, made in code
         ["Core"],                                         // names, keys, enumerations, seams
     ];
 
