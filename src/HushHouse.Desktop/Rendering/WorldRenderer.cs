@@ -16,7 +16,8 @@ namespace HushHouse.Desktop.Rendering;
 /// occluders into a CPU depth picture; merged static and resting geometry and the moving objects that pass
 /// the view, fog, size and occlusion tests; solids near to far, the sky, see-through things far to near,
 /// lines. Later cameras draw in a nearer depth range so a held item stays in front. The view's strongest
-/// lights are uploaded once; each draw names the ones that reach it. A dark vignette finishes the picture.
+/// lights are uploaded once; each draw names the ones that reach it. One pass stretches the picture over the
+/// window and darkens its corners.
 /// Nothing is allocated per frame once warm.
 /// </summary>
 public sealed unsafe class WorldRenderer : IWorldRenderer
@@ -26,6 +27,11 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
 
     /// <summary>The same for a software rasteriser, where every pixel costs: High is 640 × 360 in a 1280 × 720 window.</summary>
     private static readonly float[] SoftwareScale = [0.3f, 0.4f, 0.5f];
+
+    /// <summary>Lights one draw may use at each quality level (a room rarely has more than a few).</summary>
+    private static readonly int[] LightsPerDraw = [4, 8, WorldShader.MaxLights];
+
+    private int _lightsPerDraw = WorldShader.MaxLights;
 
     private readonly float[] _resolutionScale;
 
@@ -42,7 +48,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private readonly DrawList _opaque = new();
     private readonly DrawList _transparent = new();
     private RenderTexture2D _target;
-    private Texture2D _vignette;
+    private readonly FinishPass _finish;
     private readonly FrameLight[] _lights = new FrameLight[WorldShader.MaxFrameLights];
     private int _lightCount;
     private readonly int[] _picks = new int[WorldShader.MaxLights];
@@ -67,10 +73,13 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _static = new StaticGeometry(_meshes, _occlusion);
         _resting = new RestingGeometry(_meshes);
         _sky = new SkyDome(_meshes);
-        _vignette = MakeVignette();
+        _finish = new FinishPass();
         var device = GraphicsDevice.RendererName();
-        _resolutionScale = GraphicsDevice.IsSoftware(device) ? SoftwareScale : CardScale;
-        _log.Info($"World renderer on '{device ?? "an unknown device"}': 3D drawn at {_resolutionScale[^1]:P0} of the window at the highest quality.");
+        var software = GraphicsDevice.IsSoftware(device);
+        _resolutionScale = software ? SoftwareScale : CardScale;
+        // Without the player's own choice: medium where every pixel is drawn by the processor.
+        var quality = QualityPreference.Apply(engine.Graphics, engine.Prefs, _log, software ? 1 : 2);
+        _log.Info($"World renderer on '{device ?? "an unknown device"}': quality {engine.Graphics.QualityName.ToLowerInvariant()}, 3D drawn at {_resolutionScale[quality]:P0} of the window.");
     }
 
     /// <summary>Draw calls of the last frame (for measurements).</summary>
@@ -102,21 +111,13 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             return;
         }
         EnsureTarget(width, height, graphics.QualityLevel);
+        _lightsPerDraw = LightsPerDraw[Math.Clamp(graphics.QualityLevel, 0, LightsPerDraw.Length - 1)];
 
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(_cameras[0].Background.ToRaylib());
         for (var i = 0; i < _cameras.Count; i++) DrawCamera(graphics, settings, _cameras[i], i, _cameras.Count);
-        if (settings.Vignette > 0f)
-        {
-            var a = (byte)Math.Clamp((int)(settings.Vignette * 255f), 0, 255);
-            Raylib.DrawTexturePro(_vignette, new Rectangle(0, 0, _vignette.Width, _vignette.Height),
-                new Rectangle(0, 0, _target.Texture.Width, _target.Texture.Height), Vector2.Zero, 0f, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, a));
-        }
         Raylib.EndTextureMode();
-
-        // Render textures are stored upside down: flip while stretching over the window.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
-            new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        _finish.Stretch(_target.Texture, width, height, settings.Vignette);
         _meshes.Sweep(_frame);
         engine.Stats.RecordPicture(DrawCalls, Triangles, Lights);
         if (_timing is not null && _frame % 240 == 0)
@@ -325,7 +326,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             if (!l.Reach.Intersects(bounds)) continue;
             // Strong lights near the surface win; among lights inside a large merged batch, those near the eye.
             var score = l.Strength / ((1f + bounds.SqrDistance(l.Position)) * (1f + 0.05f * Vector3.DistanceSquared(l.Position, _eye)));
-            if (n < _picks.Length)
+            if (n < _lightsPerDraw)
             {
                 Insert(n, i, score);
                 n++;
@@ -432,31 +433,6 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
     }
 
-    /// <summary>Alpha rising towards the corners; drawn in black over the picture.</summary>
-    private static Texture2D MakeVignette()
-    {
-        const int size = 128;
-        var rgba = new byte[size * size * 4];
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var dx = (x + 0.5f) / size * 2f - 1f;
-            var dy = (y + 0.5f) / size * 2f - 1f;
-            var r = MathF.Sqrt(dx * dx * 0.8f + dy * dy);
-            var a = TextureNoise.SmoothStep(0.45f, 1.35f, r);
-            var i = (y * size + x) * 4;
-            rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
-            rgba[i + 3] = (byte)(a * 255f);
-        }
-        Texture2D tex;
-        fixed (byte* data = rgba)
-        {
-            tex = Raylib.LoadTextureFromImage(new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-        }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        return tex;
-    }
-
     public void Dispose()
     {
         _static.Dispose();
@@ -465,7 +441,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _meshes.Dispose();
         _textures.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        if (_vignette.Id != 0) Raylib.UnloadTexture(_vignette);
+        _finish.Dispose();
         _shader.Dispose();
     }
 }

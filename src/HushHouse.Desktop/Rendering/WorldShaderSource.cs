@@ -3,7 +3,8 @@ namespace HushHouse.Desktop.Rendering;
 /// <summary>
 /// The world's lighting shader: per-pixel point lights (each with an optional box it is kept inside),
 /// a dim ambient that is a little stronger from above, a soft highlight on smooth surfaces, emission,
-/// exponential or linear fog, and a touch of noise against banding in the dark.
+/// exponential or linear fog. The picture is finished by one pass over the window: the stretch of the
+/// lower-resolution picture, the vignette and a touch of noise against banding in the dark.
 /// </summary>
 internal static class WorldShaderSource
 {
@@ -133,8 +134,30 @@ internal static class WorldShaderSource
             if (surface.z > 0.5) glow *= texture(emissionMap, fragTexCoord).rgb;
             color = (color + glow) * surface.w;
             color = mix(color, fogColor, fogAmount(length(viewPos - fragPosition)));
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    /// <summary>
+    /// The finishing pass, run with Raylib's own vertex shader while the 3D picture is stretched over the
+    /// window: darker towards the corners, and noise of one step either way so dark gradients do not band.
+    /// </summary>
+    public const string Finish = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float vignette;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec2 d = fragTexCoord * 2.0 - 1.0;
+            float r = sqrt(d.x * d.x * 0.8 + d.y * d.y);
+            vec3 color = texel.rgb * (1.0 - vignette * smoothstep(0.45, 1.35, r));
             float grain = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
-            finalColor = vec4(color + (grain - 0.5) / 255.0, albedo.a);
+            finalColor = vec4(color + (grain - 0.5) / 255.0, texel.a);
         }
         """;
 }

@@ -207,6 +207,20 @@ internal static class BuiltinCommands
             return CommandResult.Ok;
         });
 
+        // ---- drawing ----
+        console.Register("quality", "quality [low|medium|high]", "shows the drawing quality, or sets it and stores it as a preference", a =>
+        {
+            a.Expect(0, 1);
+            if (a.Count == 1)
+            {
+                var level = Rendering.QualityPreference.Parse(a[0]) ?? throw a.Bad("expected low, medium or high");
+                Rendering.QualityPreference.Choose(engine.Graphics, engine.Prefs, level);
+                engine.Prefs.Flush();
+            }
+            output.Message($"Quality: {engine.Graphics.QualityName.ToLowerInvariant()}");
+            return CommandResult.Ok;
+        });
+
         // ---- preferences ----
         console.Register("pref", "pref get KEY | pref set KEY int|float|string VALUE", "reads or writes a stored preference", a =>
         {
