@@ -13,31 +13,28 @@ using HushHouse.Game.World;
 namespace HushHouse.Game.Session;
 
 /// <summary>
-/// What a stealth level's session owns as a whole: lives and hearts, the lives banner that opens every
-/// life, pause, the death sequence after a catch, game over and level won, the danger music, the in-level
-/// settings, and the ways out (menu, chase mode). <see cref="GameControll"/> is the full controller;
-/// <see cref="GameControll1"/> the reduced one without ads, analytics and the chase switch.
+/// What a stealth level's session owns as a whole: on top of the <see cref="LevelSession"/>'s pause, lives
+/// and death sequence, the lives banner that opens every life, the clip-driven fade and blood overlays,
+/// respawn, game over and level won, the danger music, the in-level settings, and the ways out (menu, chase
+/// mode). <see cref="GameControll"/> is the full controller; <see cref="GameControll1"/> the reduced one
+/// without ads, analytics and the chase switch.
 /// </summary>
-public abstract class StealthSession : Component, IPlayerSession, ILevelSession
+public abstract class StealthSession : LevelSession, IPlayerSession, ILevelSession
 {
     public const float OrdinaryKillWait = 3f;
     public const float HidePlaceKillWait = 4f;
     public const float BannerSeconds = 3f;
 
-    public int lifeCount = 3;
     /// <summary>The level being played, handed in by the scene's builder.</summary>
     public CurrentLevel currentLevel = CurrentLevel.FirstWithNothingStored;
 
     /// <summary>"Level" as stored when the scene started (0 when absent): the suffix of the session's gameplay events.</summary>
     public int level => currentLevel.StoredValue;
-    public GameObject?[] HeartCount = [];
     public PlayerController? player;
     public Inventory? inventory;
     public Enemy.Enemy? enemy;
     public Transform? enemySpawnPoint;
     public AudioSource? dangerAmbient;
-    public bool pause;
-    public bool hideCursor = true;
     public ClipPlayer? fadeScreen;
     public string fadeOutAnimName = "FadeOut";
     public string fadeInAnimName = "FadeIn";
@@ -46,7 +43,6 @@ public abstract class StealthSession : Component, IPlayerSession, ILevelSession
     public string bloodFadeAnimName = "BloodFade";
     public ClipPlayer? lifesCountScreen;
     public GameObject? gameControllPanel;
-    public GameObject? pausePanel;
     public GameObject? gameOverPanel;
     public GameObject? gameWinPanel;
     public Slider? volumeSlider;
@@ -87,34 +83,9 @@ public abstract class StealthSession : Component, IPlayerSession, ILevelSession
         else if (!sees && dangerAmbient.Volume > 0f) dangerAmbient.Volume = Math.Max(0f, dangerAmbient.Volume - 0.125f * Time.DeltaTime);
     }
 
-    public void ControllGame()
-    {
-        if (Engine.Input.GetButtonDown(InputNames.Pause)) PauseGame();
-    }
-
-    public abstract void PauseGame();
-    public abstract void ResumeGame();
     public abstract void GameOver();
     public abstract void GameWin();
     public abstract void MainMenuExit(int saveGame);
-
-    protected void TogglePause(bool unpausing)
-    {
-        if (unpausing)
-        {
-            pause = false;
-            pausePanel?.SetActive(false);
-            Engine.TimeArbiter.Release(TimeHolders.Pause);
-            Engine.App.SetCursor(visible: false, locked: true);
-        }
-        else
-        {
-            pause = true;
-            pausePanel?.SetActive(true);
-            Engine.TimeArbiter.Hold(TimeHolders.Pause);
-            Engine.App.SetCursor(visible: true, locked: false);
-        }
-    }
 
     public void Respawn()
     {
@@ -213,19 +184,19 @@ public abstract class StealthSession : Component, IPlayerSession, ILevelSession
             text.Text = lifeCount.ToString(CultureInfo.InvariantCulture);
     }
 
-    public IEnumerator WaitKillAnim(float killTime)
+    /// <summary>The death sequence after a catch: the blow lands, the screen goes black, a life is taken.</summary>
+    public IEnumerator WaitKillAnim(float killTime) => DeathSequence(killTime);
+
+    protected override IEnumerator FadeToBlack()
     {
-        yield return new WaitSeconds(killTime);                                        // D1
-        fadeScreen?.Play(fadeInAnimName);                                              // D2
-        yield return WaitFadeAnim(fadeInAnimName);                                     // D3
-        if (lifeCount <= 1)                                                            // D4
-        {
-            GameOver();
-            yield break;
-        }
-        var old = lifeCount;                                                           // D5
-        lifeCount = old - 1;
-        if (old - 1 < HeartCount.Length) HeartCount[old - 1]?.SetActive(false);
+        fadeScreen?.Play(fadeInAnimName);
+        yield return WaitFadeAnim(fadeInAnimName);
+    }
+
+    protected override void OutOfLives() => GameOver();
+
+    protected override void NextLife()
+    {
         ShowLivesBanner();
         StartSequence(WaitRestart());
     }
