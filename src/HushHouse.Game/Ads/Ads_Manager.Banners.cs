@@ -10,18 +10,52 @@ namespace HushHouse.Game.Ads;
 /// </summary>
 public sealed partial class Ads_Manager
 {
+    /// <summary>The small mediation banners (top right and top left) and the medium rectangle (always bottom left).</summary>
+    public AdSlot Banner1Slot { get; private set; } = null!;
+    public AdSlot Banner2Slot { get; private set; } = null!;
+    public AdSlot MRecSlot { get; private set; } = null!;
+
+    private MediationViewSource Banner1Source => (MediationViewSource)Banner1Slot.Source;
+    private MediationViewSource Banner2Source => (MediationViewSource)Banner2Slot.Source;
+
+    private void CreateBannerSlots()
+    {
+        Banner1Slot = new AdSlot(this, "banner", new MediationViewSource(Max.Banner, () => LovinBanner, _BannerPosition) { Background = Color.Black }, fullScreen: false)
+        {
+            Loaded = OnBanner1Loaded,
+            LoadFailed = error => OnBanner1LoadFailed(error!),
+            Clicked = OnBannerAdClicked,
+            Paid = p => OnBannerRevenuePaid(p.Mediation!),
+        };
+        Banner2Slot = new AdSlot(this, "banner2", new MediationViewSource(Max.Banner, () => LovinBanner2, _BannerPosition2) { Background = Color.Black }, fullScreen: false)
+        {
+            Loaded = OnBanner2Loaded,
+            LoadFailed = error => OnBanner2LoadFailed(error!),
+            Clicked = OnBannerAdClicked,
+            Paid = p => OnBannerRevenuePaid(p.Mediation!),
+        };
+        MRecSlot = new AdSlot(this, "medium rectangle", new MediationViewSource(Max.MRec, () => LovinMRec, MediationAdPosition.BottomLeft), fullScreen: false)
+        {
+            Loaded = OnMRecLoaded,
+            LoadFailed = error =>
+            {
+                Log("MRec ad failed to load with error code: " + error?.Code);
+                isMRecShowing = false;
+            },
+            Clicked = () =>
+            {
+                Log("MRec ad clicked");
+                OppenApp_Not_Shown = true;
+            },
+            Paid = p => OnMRecRevenuePaid(p.Mediation!),
+        };
+    }
+
     // ---- mediation banners ----
     public void InitializeBannerAds()
     {
-        var f = Max.Banner;
-        f.Loaded -= OnBannerAdLoadedEvent;
-        f.Loaded += OnBannerAdLoadedEvent;
-        f.LoadFailed -= OnBannerAdLoadFailedEvent;
-        f.LoadFailed += OnBannerAdLoadFailedEvent;
-        f.Clicked -= OnBannerAdClickedEvent;
-        f.Clicked += OnBannerAdClickedEvent;
-        f.RevenuePaid -= OnBannerRevenuePaidEvent;
-        f.RevenuePaid += OnBannerRevenuePaidEvent;
+        Banner1Slot.Connect();
+        Banner2Slot.Connect();
         LoadSmallBanner();
         LoadSmallBanner2();
     }
@@ -30,22 +64,22 @@ public sealed partial class Ads_Manager
     {
         if (!TVK_AdIDs.IfUseSmallBanner) return;
         Log("Initialized Banner");
-        Max.Banner.Create(LovinBanner, _BannerPosition);
-        Max.Banner.SetBackgroundColor(LovinBanner, Color.Black);
+        Banner1Source.Position = _BannerPosition;
+        Banner1Slot.Load();
     }
 
     public void LoadSmallBanner2()
     {
         if (!TVK_AdIDs.IfUseSmallBanner) return;
         Log("Initialized Banner2");
-        Max.Banner.Create(LovinBanner2, _BannerPosition2);
-        Max.Banner.SetBackgroundColor(LovinBanner2, Color.Black);
+        Banner2Source.Position = _BannerPosition2;
+        Banner2Slot.Load();
     }
 
     public void ShowSmallBanner()
     {
         if (!TVK_AdIDs.IfUseSmallBanner || !IsReachable || !isBannerShowing) return;
-        Max.Banner.Show(LovinBanner);
+        Banner1Slot.Show();
         Log("Show Banner");
         maxBanner1EverShown = true;
     }
@@ -53,74 +87,68 @@ public sealed partial class Ads_Manager
     public void ShowSmallBanner2()
     {
         if (!TVK_AdIDs.IfUseSmallBanner || !IsReachable || !isBanner2Showing) return;
-        Max.Banner.Show(LovinBanner2);
+        Banner2Slot.Show();
         Log("Show Banner2");
         maxBanner2EverShown = true;
     }
 
     public void HideSmallBanner()
     {
-        Max.Banner.Hide(LovinBanner);
+        Banner1Slot.Hide();
         Log("Hide Banner");
     }
 
     public void HideSmallBanner2()
     {
-        Max.Banner.Hide(LovinBanner2);
+        Banner2Slot.Hide();
         Log("Hide Banner2");
     }
 
     public bool IsMaxSmallBanner1Loaded() => maxBanner1Ready;
     public bool IsMaxSmallBanner_2Loaded() => maxBanner2Ready;
 
-    private void OnBannerAdLoadedEvent(string adUnitId, MediationAdInfo info)
+    private void OnBanner1Loaded()
     {
-        if (IsDestroyed) return;
-        if (adUnitId == LovinBanner)
-        {
-            Log("MaxBanner1 ad loaded");
-            shouldShowAdmobBanner1 = false;
-            maxBanner1Ready = true;
-            isBannerShowing = true;
-            banner1RetryAttempt = 0;
-            HideAdmobSmallBanner();
-            ShowSmallBanner();
-            if (Handler is { } h) h.DesignEvent("banner_shown_right_dw");
-        }
-        else if (adUnitId == LovinBanner2)
-        {
-            Log("MaxBanner2 ad loaded");
-            shouldShowAdmobBanner2 = false;
-            maxBanner2Ready = true;
-            isBanner2Showing = true;
-            banner2RetryAttempt = 0;
-            HideAdmobSmallBanner2();
-            ShowSmallBanner2();
-            if (Handler is { } h) h.DesignEvent("banner_shown_left_dw");
-        }
+        Log("MaxBanner1 ad loaded");
+        shouldShowAdmobBanner1 = false;
+        maxBanner1Ready = true;
+        isBannerShowing = true;
+        banner1RetryAttempt = 0;
+        HideAdmobSmallBanner();
+        ShowSmallBanner();
+        if (Handler is { } h) h.DesignEvent("banner_shown_right_dw");
     }
 
-    private void OnBannerAdLoadFailedEvent(string adUnitId, TestAdError error)
+    private void OnBanner2Loaded()
     {
-        if (IsDestroyed) return;
-        if (adUnitId == LovinBanner)
-        {
-            Log("MaxBanner1 failed: " + error.Code);
-            maxBanner1Ready = false;
-            isBannerShowing = false;
-            banner1RetryAttempt++;
-        }
-        else if (adUnitId == LovinBanner2)
-        {
-            Log("MaxBanner2 failed: " + error.Code);
-            maxBanner2Ready = false;
-            isBanner2Showing = false;
-            banner2RetryAttempt++;
-        }
-        // The ad-network fallback banner and the rate-limited re-creation come with the banner work.
+        Log("MaxBanner2 ad loaded");
+        shouldShowAdmobBanner2 = false;
+        maxBanner2Ready = true;
+        isBanner2Showing = true;
+        banner2RetryAttempt = 0;
+        HideAdmobSmallBanner2();
+        ShowSmallBanner2();
+        if (Handler is { } h) h.DesignEvent("banner_shown_left_dw");
     }
 
-    private void OnBannerAdClickedEvent(string adUnitId, MediationAdInfo info)
+    // The ad-network fallback banner and the rate-limited re-creation come with the banner work.
+    private void OnBanner1LoadFailed(TestAdError error)
+    {
+        Log("MaxBanner1 failed: " + error.Code);
+        maxBanner1Ready = false;
+        isBannerShowing = false;
+        banner1RetryAttempt++;
+    }
+
+    private void OnBanner2LoadFailed(TestAdError error)
+    {
+        Log("MaxBanner2 failed: " + error.Code);
+        maxBanner2Ready = false;
+        isBanner2Showing = false;
+        banner2RetryAttempt++;
+    }
+
+    private void OnBannerAdClicked()
     {
         Log("Banner ad clicked");
         OppenApp_Not_Shown = true;
@@ -147,57 +175,32 @@ public sealed partial class Ads_Manager
     }
 
     // ---- medium rectangle ----
-    public void InitializeMRecAds()
-    {
-        var f = Max.MRec;
-        f.Loaded -= OnMRecAdLoadedEvent;
-        f.Loaded += OnMRecAdLoadedEvent;
-        f.LoadFailed -= OnMRecAdLoadFailedEvent;
-        f.LoadFailed += OnMRecAdLoadFailedEvent;
-        f.Clicked -= OnMRecAdClickedEvent;
-        f.Clicked += OnMRecAdClickedEvent;
-        f.RevenuePaid -= OnMRecRevenuePaidEvent;
-        f.RevenuePaid += OnMRecRevenuePaidEvent;
-    }
+    public void InitializeMRecAds() => MRecSlot.Connect();
 
     public void LoadMediumBanner()
     {
         Log("Initial MRec AppLovin");
         // Always at the bottom left, whatever a scene asks for.
-        Max.MRec.Create(LovinMRec, MediationAdPosition.BottomLeft);
+        MRecSlot.Load();
     }
 
-    private void OnMRecAdLoadedEvent(string adUnitId, MediationAdInfo info)
+    private void OnMRecLoaded()
     {
-        if (IsDestroyed) return;
         Log("MRec ad loaded");
         isMRecShowing = true;
         if (Handler is { } h) h.DesignEvent("medium_banner_shown_dw");
-    }
-
-    private void OnMRecAdLoadFailedEvent(string adUnitId, TestAdError error)
-    {
-        if (IsDestroyed) return;
-        Log("MRec ad failed to load with error code: " + error.Code);
-        isMRecShowing = false;
-    }
-
-    private void OnMRecAdClickedEvent(string adUnitId, MediationAdInfo info)
-    {
-        Log("MRec ad clicked");
-        OppenApp_Not_Shown = true;
     }
 
     public void ShowMediumBanner()
     {
         if (!TVK_AdIDs.IfUseMRec || !IsReachable || !isMRecShowing) return;
         Log("Show MRec AppLovin");
-        Max.MRec.Show(LovinMRec);
+        MRecSlot.Show();
     }
 
     public void HideMediumBanner()
     {
         Log("Hide MRec AppLovin");
-        Max.MRec.Hide(LovinMRec);
+        MRecSlot.Hide();
     }
 }

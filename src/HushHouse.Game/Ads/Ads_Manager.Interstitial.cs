@@ -1,6 +1,4 @@
-using HushHouse.Engine.Services;
 using HushHouse.Engine.Services.Ads;
-using HushHouse.Engine.Timing;
 using HushHouse.Game.Core;
 
 namespace HushHouse.Game.Ads;
@@ -9,23 +7,80 @@ namespace HushHouse.Game.Ads;
 public sealed partial class Ads_Manager
 {
     /// <summary>Load failures in a row are retried after 2^min(6, n) seconds of game time.</summary>
-    public const int MaxBackoffExponent = 6;
+    public const int MaxBackoffExponent = AdSlot.MaxBackoffExponent;
 
-    /// <summary>Game time stands still while an interstitial is on screen, and runs as it did once it closes.</summary>
-    private readonly TimeHolder InterstitialTime = TimeHolders.FullScreenAd("interstitial");
-    private readonly TimeHolder AdmobInterstitialTime = TimeHolders.FullScreenAd("network interstitial");
+    public static float BackoffSeconds(int attempt) => AdSlot.BackoffSeconds(attempt);
 
-    public static float BackoffSeconds(int attempt) => MathF.Pow(2f, Math.Min(MaxBackoffExponent, attempt));
+    /// <summary>The mediation interstitial: retried with back-off after a failed load.</summary>
+    public AdSlot InterstitialSlot { get; private set; } = null!;
+
+    /// <summary>The ad-network interstitial: not retried; the next show or close asks again.</summary>
+    public AdSlot AdmobInterstitialSlot { get; private set; } = null!;
+
+    /// <summary>Mediation interstitial loads that failed in a row.</summary>
+    public int interstitialRetryAttempt
+    {
+        get => InterstitialSlot.RetryAttempt;
+        set => InterstitialSlot.RetryAttempt = value;
+    }
+
+    /// <summary>The held ad-network interstitial, shown or not.</summary>
+    public NetworkFullScreenAd? interstitialAd => AdmobInterstitialSource.Ad;
+
+    /// <summary>Where the ad-network interstitial stands: loading, loaded, no inventory, or nothing held to show.</summary>
+    public static AdLoadingStatus iAdStatus => instance?.AdmobInterstitialSlot.Status ?? AdLoadingStatus.NotLoaded;
+
+    /// <summary>The unit the next ad-network interstitial load asks for.</summary>
+    private string _admobInterstitialUnit = "";
+
+    private NetworkFullScreenSource AdmobInterstitialSource => (NetworkFullScreenSource)AdmobInterstitialSlot.Source;
+
+    private void CreateInterstitialSlots()
+    {
+        InterstitialSlot = new AdSlot(this, "interstitial", new MediationFullScreenSource(Max.Interstitial, () => LovinInterstitial),
+            fullScreen: true, retryMethod: nameof(LoadInterstitial))
+        {
+            Loaded = () => Log("Interstitial loaded"),
+            LoadFailed = error => Log("Interstitial failed to load with error code: " + error?.Code),
+            ShowFailed = OnInterstitialDisplayFailed,
+            Closed = OnInterstitialHidden,
+            Clicked = () => Log("Interstitial Ad is Clicked"),
+            Paid = p => OnInterstitialRevenuePaid(p.Mediation!),
+        };
+        AdmobInterstitialSlot = new AdSlot(this, "network interstitial",
+            new NetworkFullScreenSource(Admob, TestAdFormat.Interstitial, () => _admobInterstitialUnit), fullScreen: true)
+        {
+            Loaded = () => Log("ZX >> Admob:Interstitial Ad loaded."),
+            LoadFailed = error => Log(error is null
+                ? "ZX >> Admob:Interstitial Ad failed to load."
+                : "ZX >> Admob:Interstitial Ad failed to load with error: " + error.GetMessage()),
+            Shown = () => Log("ZX >> Admob:Interstitial Ad open."),
+            Closed = OnAdmobInterstitialClosed,
+            Impression = () => Log("ZX >> Admob:Interstitial Ad recorded an impression."),
+            Clicked = () =>
+            {
+                Log("ZX >> Admob:Interstitial Ad recorded a click.");
+                OppenApp_Not_Shown = true;
+            },
+            ShowFailed = error => Log("ZX >> Admob:Interstitial Ad failed to show with error: " + error.GetMessage()),
+            Paid = p =>
+            {
+                LogPaid("Interstitial ad received a paid event.", p.Value!);
+                ReportAdmobRevenue(p.Value, p.Adapter, p.Unit, "Interstitial");
+            },
+        };
+        AdmobInterstitialSlot.Connect();
+    }
 
     // ---- E ----
     public void ShowInterstitial()
     {
         if (!TVK_AdIDs.IfUseInetstitial || !IsReachable) return;
         Log("Inters AppLovin Show Call");
-        if (Max.Interstitial.IsReady(LovinInterstitial))
+        if (InterstitialSlot.IsReady)
         {
             Log("Inters AppLovin Will Display");
-            Max.Interstitial.Show(LovinInterstitial);
+            InterstitialSlot.Show();
             return;
         }
         if (IsInterstitialAdReady()) ShowAdmobInterstitial();
@@ -43,14 +98,14 @@ public sealed partial class Ads_Manager
         {
             Log("ZX >> Admob:iad:WillDisplay");
             if (Handler is { } h) h.DesignEvent("interstitial_shown_admob_dw");
-            interstitialAd!.Show();
+            AdmobInterstitialSlot.Show();
             return;
         }
         ShowInterstitial();
         Log("ZX >> Admob:Interstitial Ad No Inventory.");
     }
 
-    public bool IsInterstitialAdReady() => interstitialAd is { } ad && ad.CanShowAd();
+    public bool IsInterstitialAdReady() => AdmobInterstitialSlot.IsReady;
 
     public bool IsInterstitialAdAvailable => IsInterstitialAdReady();
 
@@ -59,74 +114,28 @@ public sealed partial class Ads_Manager
     {
         if (!IsReachable) return;
         Log("Load Inters AppLovin");
-        Max.Interstitial.Load(LovinInterstitial);
+        InterstitialSlot.Load();
     }
 
-    public void InitializeInterstitialAds()
-    {
-        var f = Max.Interstitial;
-        f.Loaded -= OnInterstitialLoadedEvent;
-        f.Loaded += OnInterstitialLoadedEvent;
-        f.LoadFailed -= OnInterstitialFailedEvent;
-        f.LoadFailed += OnInterstitialFailedEvent;
-        f.DisplayFailed -= OnInterstitialDisplayFailedEvent;
-        f.DisplayFailed += OnInterstitialDisplayFailedEvent;
-        f.Displayed -= OnInterstitialDisplayedEvent;
-        f.Displayed += OnInterstitialDisplayedEvent;
-        f.Hidden -= OnInterstitialHiddenEvent;
-        f.Hidden += OnInterstitialHiddenEvent;
-        f.RevenuePaid -= OnInterstitialRevenuePaidEvent;
-        f.RevenuePaid += OnInterstitialRevenuePaidEvent;
-        f.Clicked -= OnInterstitialClickedEvent;
-        f.Clicked += OnInterstitialClickedEvent;
-    }
+    /// <summary>Wires the mediation interstitial's reports (a second call doubles nothing).</summary>
+    public void InitializeInterstitialAds() => InterstitialSlot.Connect();
 
-    private void OnInterstitialLoadedEvent(string adUnitId, MediationAdInfo info)
+    private void OnInterstitialDisplayFailed(TestAdError error)
     {
-        if (IsDestroyed) return;
-        Log("Interstitial loaded");
-        interstitialRetryAttempt = 0;
-    }
-
-    private void OnInterstitialFailedEvent(string adUnitId, TestAdError error)
-    {
-        if (IsDestroyed) return;
-        interstitialRetryAttempt++;
-        Log("Interstitial failed to load with error code: " + error.Code);
-        Invoke(nameof(LoadInterstitial), BackoffSeconds(interstitialRetryAttempt));
-    }
-
-    private void OnInterstitialDisplayedEvent(string adUnitId, MediationAdInfo info)
-    {
-        if (IsDestroyed) return;
-        Engine.TimeArbiter.Hold(InterstitialTime);
-    }
-
-    private void OnInterstitialDisplayFailedEvent(string adUnitId, TestAdError error, MediationAdInfo info)
-    {
-        if (IsDestroyed) return;
-        Engine.TimeArbiter.Release(InterstitialTime);
         Log("Interstitial failed to display with error code: " + error.Code);
         LoadInterstitial();
     }
 
-    private void OnInterstitialHiddenEvent(string adUnitId, MediationAdInfo info)
+    private void OnInterstitialHidden()
     {
-        if (IsDestroyed) return;
         if (Handler is { } h) h.DesignEvent("interstitial_shown_max_dw");
         Log("Interstitial dismissed");
+        // Game time was given back by the slot: it runs again only if no pause or briefing still holds it.
         Engine.Audio.Paused = false;
-        Engine.TimeArbiter.Release(InterstitialTime);
         LoadInterstitial();
         OppenApp_Not_Shown = true;
         ShowAppOpenWithCountForInter();
         currentOccurrance++;
-    }
-
-    private void OnInterstitialClickedEvent(string adUnitId, MediationAdInfo info)
-    {
-        if (IsDestroyed) return;
-        Log("Interstitial Ad is Clicked");
     }
 
     // ---- I: ad-network interstitial ----
@@ -135,76 +144,29 @@ public sealed partial class Ads_Manager
         if (!isAdmobInitialized || IsInterstitialAdReady() || iAdStatus == AdLoadingStatus.Loading
             || !TVK_AdIDs.UseAdmobInter || !IsReachableByCarrierOrLan) return;
         Log("ZX >> Admob: inter ad :LoadRequest");
-        iAdStatus = AdLoadingStatus.Loading;
         LoadInterAd(ADMOB_ID.ADMOB_INTERTITIAL_AD_ID);
     }
 
+    /// <summary>Loads an ad-network interstitial of the unit <see cref="AdmobId.ADMOB_INTERTITIAL_AD_ID"/>; one still held is destroyed first.</summary>
     public void LoadInterAd(string id)
     {
         if (interstitialAd is not null) DestroyInterstitialAd();
-        Admob.LoadInterstitial(id, new AdRequest(), (ad, error) =>
-        {
-            if (IsDestroyed) return;
-            if (error is not null)
-            {
-                iAdStatus = AdLoadingStatus.NoInventory;
-                Log("ZX >> Admob:Interstitial Ad failed to load with error: " + error.GetMessage());
-                return;
-            }
-            if (ad is null)
-            {
-                iAdStatus = AdLoadingStatus.NoInventory;
-                Log("ZX >> Admob:Interstitial Ad failed to load.");
-                return;
-            }
-            iAdStatus = AdLoadingStatus.Loaded;
-            Log("ZX >> Admob:Interstitial Ad loaded.");
-            interstitialAd = ad;
-            AttachInterstitialHandlers(ad, id);
-        });
+        _admobInterstitialUnit = id;
+        AdmobInterstitialSlot.Load();
     }
 
-    private void AttachInterstitialHandlers(NetworkFullScreenAd ad, string id)
+    private void OnAdmobInterstitialClosed()
     {
-        ad.OnAdFullScreenContentOpened += () =>
-        {
-            iAdStatus = AdLoadingStatus.NotLoaded;
-            Log("ZX >> Admob:Interstitial Ad open.");
-            if (!IsDestroyed) Engine.TimeArbiter.Hold(AdmobInterstitialTime);
-        };
-        ad.OnAdFullScreenContentClosed += () =>
-        {
-            if (IsDestroyed) return;
-            iAdStatus = AdLoadingStatus.NotLoaded;
-            Engine.TimeArbiter.Release(AdmobInterstitialTime);
-            LoadAdmobInterstitial();
-            Log("ZX >> Admob: Interstitial Ad closed.");
-            OppenApp_Not_Shown = true;
-        };
-        ad.OnAdImpressionRecorded += () => Log("ZX >> Admob:Interstitial Ad recorded an impression.");
-        ad.OnAdClicked += () =>
-        {
-            Log("ZX >> Admob:Interstitial Ad recorded a click.");
-            OppenApp_Not_Shown = true;
-        };
-        ad.OnAdFullScreenContentFailed += error =>
-        {
-            Log("ZX >> Admob:Interstitial Ad failed to show with error: " + error.GetMessage());
-            if (!IsDestroyed) Engine.TimeArbiter.Release(AdmobInterstitialTime);
-        };
-        ad.OnAdPaid += value =>
-        {
-            if (IsDestroyed) return;
-            LogPaid("Interstitial ad received a paid event.", value);
-            ReportAdmobRevenue(value, ad.GetResponseInfo().GetLoadedAdapterResponseInfo(), id, "Interstitial");
-        };
+        // Asking for the next one first destroys the spent ad, which runs the app-open chain.
+        LoadAdmobInterstitial();
+        Log("ZX >> Admob: Interstitial Ad closed.");
+        OppenApp_Not_Shown = true;
     }
 
     public void DestroyInterstitialAd()
     {
         Log("ZX >> Admob:Interstitial Ad Destroyed.");
         ShowAppOpenWithCountForInter();
-        interstitialAd?.Destroy();
-        interstitialAd = null;
+        AdmobInterstitialSlot.Destroy();
     }
 }

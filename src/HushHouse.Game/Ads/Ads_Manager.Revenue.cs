@@ -16,28 +16,26 @@ public sealed partial class Ads_Manager
     public static double RevenueMultiplier(string? text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : 1.0;
 
-    // ---- A: mediation reports, one handler per format ----
-    private void OnBannerRevenuePaidEvent(string adUnitId, MediationAdInfo info) => ReportMaxRevenue(info, null);
+    // ---- A: mediation reports; what each format adds to the common report ----
+    private void OnBannerRevenuePaid(MediationAdInfo info) => ReportMaxRevenue(info, null);
 
-    private void OnMRecRevenuePaidEvent(string adUnitId, MediationAdInfo info)
+    private void OnMRecRevenuePaid(MediationAdInfo info)
     {
         LogRevenueLine(info);
         ReportMaxRevenue(info, null);
     }
 
-    private void OnInterstitialRevenuePaidEvent(string adUnitId, MediationAdInfo info) =>
+    private void OnInterstitialRevenuePaid(MediationAdInfo info) =>
         ReportMaxRevenue(info, () =>
         {
             if (Handler is { } h) h.DesignEvent("Max:" + info.AdUnitIdentifier, "Max:" + SecretMask.Mask(info.AdUnitIdentifier));
         });
 
-    private void OnAppOpenRevenuePaidEvent(string adUnitId, MediationAdInfo info)
+    private void OnAppOpenRevenuePaid(MediationAdInfo info)
     {
         LogRevenueLine(info);
         ReportMaxRevenue(info, null);
     }
-
-    private void OnRewardedAdRevenuePaidEvent(string adUnitId, MediationAdInfo info) => ReportMaxRevenue(info, null);
 
     private void LogRevenueLine(MediationAdInfo info) =>
         Engine.Log.Error(string.Create(CultureInfo.InvariantCulture,
@@ -45,7 +43,6 @@ public sealed partial class Ads_Manager
 
     private void ReportMaxRevenue(MediationAdInfo info, Action? betweenEventAndReport)
     {
-        if (IsDestroyed) return;
         var value = RevenueMultiplier(TVK_AdIDs.revenue_multiplier) * info.Revenue;
         Services.Analytics.LogEvent("ad_impression",
             AnalyticsParameter.Of("ad_platform", "AppLovin"),

@@ -1,7 +1,3 @@
-using HushHouse.Engine.Services.Ads;
-using HushHouse.Engine.Timing;
-using HushHouse.Game.Core;
-
 namespace HushHouse.Game.Ads;
 
 /// <summary>
@@ -10,8 +6,34 @@ namespace HushHouse.Game.Ads;
 /// </summary>
 public sealed partial class Ads_Manager
 {
-    /// <summary>Game time stands still while a rewarded ad is on screen, whatever the ad reports meanwhile.</summary>
-    private readonly TimeHolder RewardedTime = TimeHolders.FullScreenAd("rewarded");
+    /// <summary>The mediation rewarded ad: retried with back-off after a failed load.</summary>
+    public AdSlot RewardedSlot { get; private set; } = null!;
+
+    /// <summary>Rewarded loads that failed in a row.</summary>
+    public int rewardedRetryAttempt
+    {
+        get => RewardedSlot.RetryAttempt;
+        set => RewardedSlot.RetryAttempt = value;
+    }
+
+    private void CreateRewardedSlot() =>
+        RewardedSlot = new AdSlot(this, "rewarded", new MediationFullScreenSource(Max.Rewarded, () => LovinRewarded),
+            fullScreen: true, retryMethod: nameof(LoadRewardedVideo))
+        {
+            Loaded = () => Log("Rewarded ad loaded"),
+            // A load that fails in the background leaves the audio alone: the game may be paused, or waiting on
+            // the mission briefing, and must stay so.
+            LoadFailed = error => Log("Rewarded ad failed to load with error code: " + error?.Code),
+            ShowFailed = error =>
+            {
+                Log("Rewarded ad failed to display with error code: " + error.Code);
+                LoadRewardedVideo();
+            },
+            Clicked = OnRewardedAdClicked,
+            Rewarded = OnRewardedAdReceivedReward,
+            Closed = OnRewardedAdHidden,
+            Paid = p => ReportMaxRevenue(p.Mediation!, null),
+        };
 
     // ---- A ----
     /// <summary>Shows a ready rewarded ad and runs <paramref name="_delegate"/> for each reward it grants; otherwise asks for a load.</summary>
@@ -23,7 +45,7 @@ public sealed partial class Ads_Manager
         {
             Log("Reward AppLovin Will Display");
             NotifyReward = _delegate;
-            Max.Rewarded.Show(LovinRewarded);
+            RewardedSlot.Show();
             return;
         }
         Log("Reward AppLovin Not Loaded");
@@ -38,7 +60,7 @@ public sealed partial class Ads_Manager
         if (IsRewardedAdReady())
         {
             Log("Reward AppLovin Will Display");
-            Max.Rewarded.Show(LovinRewarded);
+            RewardedSlot.Show();
             return true;
         }
         Log("Reward AppLovin Not Loaded");
@@ -46,14 +68,14 @@ public sealed partial class Ads_Manager
         return false;
     }
 
-    public bool IsRewardedAdReady() => Max.Rewarded.IsReady(LovinRewarded);
+    public bool IsRewardedAdReady() => RewardedSlot.IsReady;
 
     // ---- B ----
     public void LoadRewardedVideo()
     {
         if (!IsReachable) return;
         Log("Load Reward AppLovin");
-        Max.Rewarded.Load(LovinRewarded);
+        RewardedSlot.Load();
     }
 
     public void ShowRewardVideo2x(bool ShowMediumBannerAfterVideo)
@@ -65,84 +87,33 @@ public sealed partial class Ads_Manager
     public void InitializeRewardedAds()
     {
         Log("Initial Reward AppLovin");
-        var f = Max.Rewarded;
-        f.Loaded -= OnRewardedAdLoadedEvent;
-        f.Loaded += OnRewardedAdLoadedEvent;
-        f.LoadFailed -= OnRewardedAdFailedEvent;
-        f.LoadFailed += OnRewardedAdFailedEvent;
-        f.DisplayFailed -= OnRewardedAdFailedToDisplayEvent;
-        f.DisplayFailed += OnRewardedAdFailedToDisplayEvent;
-        f.Displayed -= OnRewardedAdDisplayedEvent;
-        f.Displayed += OnRewardedAdDisplayedEvent;
-        f.Clicked -= OnRewardedAdClickedEvent;
-        f.Clicked += OnRewardedAdClickedEvent;
-        f.ReceivedReward -= OnRewardedAdReceivedRewardEvent;
-        f.ReceivedReward += OnRewardedAdReceivedRewardEvent;
-        f.Hidden -= OnRewardedAdHiddenEvent;
-        f.Hidden += OnRewardedAdHiddenEvent;
-        f.RevenuePaid -= OnRewardedAdRevenuePaidEvent;
-        f.RevenuePaid += OnRewardedAdRevenuePaidEvent;
+        RewardedSlot.Connect();
         LoadRewardedVideo();
     }
 
     // ---- D ----
-    private void OnRewardedAdLoadedEvent(string adUnitId, MediationAdInfo info)
+    // A click or a reward comes while the ad is still on screen: the slot holds game time until it closes.
+    private void OnRewardedAdClicked()
     {
-        if (IsDestroyed) return;
-        Log("Rewarded ad loaded");
-        rewardedRetryAttempt = 0;
-    }
-
-    private void OnRewardedAdFailedEvent(string adUnitId, TestAdError error)
-    {
-        if (IsDestroyed) return;
-        rewardedRetryAttempt++;
-        Log("Rewarded ad failed to load with error code: " + error.Code);
-        // A load that fails in the background leaves the time scale and the audio alone: the game may be
-        // paused, or waiting on the mission briefing, and must stay so.
-        Invoke(nameof(LoadRewardedVideo), BackoffSeconds(rewardedRetryAttempt));
-    }
-
-    private void OnRewardedAdDisplayedEvent(string adUnitId, MediationAdInfo info)
-    {
-        if (IsDestroyed) return;
-        Engine.TimeArbiter.Hold(RewardedTime);
-    }
-
-    private void OnRewardedAdFailedToDisplayEvent(string adUnitId, TestAdError error, MediationAdInfo info)
-    {
-        if (IsDestroyed) return;
-        Engine.TimeArbiter.Release(RewardedTime);
-        Log("Rewarded ad failed to display with error code: " + error.Code);
-        LoadRewardedVideo();
-    }
-
-    private void OnRewardedAdClickedEvent(string adUnitId, MediationAdInfo info)
-    {
-        if (IsDestroyed) return;
         Log("Rewarded ad clicked");
         OppenApp_Not_Shown = true;
-        // The ad is still on screen: game time stays held until it closes.
         Engine.Audio.Paused = false;
     }
 
-    private void OnRewardedAdReceivedRewardEvent(string adUnitId, MediationReward reward, MediationAdInfo info)
+    private void OnRewardedAdReceivedReward()
     {
-        if (IsDestroyed) return;
         NotifyReward?.Invoke();
         if (Handler is { } h) h.DesignEvent("rewarded_video_completed_dw");
         Log("Rewarded ad received reward");
         Engine.Audio.Paused = false;
     }
 
-    private void OnRewardedAdHiddenEvent(string adUnitId, MediationAdInfo info)
+    private void OnRewardedAdHidden()
     {
-        if (IsDestroyed) return;
         if (Handler is { } h) h.DesignEvent("rewarded_video_shown_dw");
         Log("Rewarded ad dismissed");
         OppenApp_Not_Shown = true;
         Engine.Audio.Paused = false;
-        Engine.TimeArbiter.Release(RewardedTime);
         LoadRewardedVideo();
         if (ShouldShowAppOpenAfterRewarded(TVK_AdIDs.IfNeedAppOpen, TVK_AdIDs.AppOpenAfterRewardedOccurance, currentOccurrance))
             ShowAdmobAppOpenAd();

@@ -47,15 +47,12 @@ public sealed partial class Ads_Manager : Component
     public float lastMaxBanner1RecreateTime = -999f, lastMaxBanner2RecreateTime = -999f;
     public bool shouldShowAdmobBanner1, shouldShowAdmobBanner2;
     public bool isMRecShowing;
-    public int interstitialRetryAttempt, rewardedRetryAttempt;
     public NetworkAdPosition AdmobBannerPos = NetworkAdPosition.TopRight;
     public NetworkAdPosition AdmobBanner2Pos = NetworkAdPosition.TopLeft;
     public NetworkAdSize bannerSize = NetworkAdSize.Banner;
     public NetworkAdSize banner2Size = NetworkAdSize.Banner;
     public bool isAdmobInitialized, isAdmobBannerInitialized, admobLoadTriggered;
     public NetworkBannerView? banner, banner2;
-    public NetworkFullScreenAd? interstitialAd;
-    public NetworkFullScreenAd? appOpenAd, appOpenAd2, appOpenAd3;
     public readonly TimeSpan APPOPEN_TIMEOUT = TimeSpan.FromHours(4);
     public DateTime appOpenExpireTime = DateTime.MinValue;
     public int currentOccurrance = 1;
@@ -67,7 +64,6 @@ public sealed partial class Ads_Manager : Component
     public static bool OppenApp_Not_Shown;
     public static RewardUserDelegate? NotifyReward;
     public static DateTime TimeForAppOpenAds = DateTime.MinValue;
-    public static AdLoadingStatus iAdStatus = AdLoadingStatus.NotLoaded;
     public static AdLoadingStatus smallBannerStatus = AdLoadingStatus.NotLoaded;
     public static AdLoadingStatus smallBanner_2Status = AdLoadingStatus.NotLoaded;
     public static bool isSmallBannerLoaded, isSmallBanner_2Loaded;
@@ -98,6 +94,7 @@ public sealed partial class Ads_Manager : Component
         }
         ResetClassState();
         instance = this;
+        CreateSlots();
         Engine.Scenes.KeepAcrossLoads(GameObject);
         if (Engine.App.SystemMemoryMegabytes <= 1024) Engine.Graphics.SetQualityLevel(0);
         bannerSize = SizeOf(_AdmobBannerSize);
@@ -109,11 +106,34 @@ public sealed partial class Ads_Manager : Component
     protected override void OnDestroy()
     {
         if (instance != this) return;
-        Engine.TimeArbiter.Release(InterstitialTime);
-        Engine.TimeArbiter.Release(AdmobInterstitialTime);
-        Engine.TimeArbiter.Release(RewardedTime);
+        // An ad left on screen no longer holds the game once its manager is gone.
+        foreach (var slot in Slots) slot.Release();
         instance = null;
         ResetClassState();
+    }
+
+    /// <summary>Every ad unit the manager drives, each an <see cref="AdSlot"/>.</summary>
+    public IEnumerable<AdSlot> Slots
+    {
+        get
+        {
+            yield return InterstitialSlot;
+            yield return AdmobInterstitialSlot;
+            yield return RewardedSlot;
+            yield return AppOpenMaxSlot;
+            foreach (var slot in AppOpenSlots) yield return slot;
+            yield return Banner1Slot;
+            yield return Banner2Slot;
+            yield return MRecSlot;
+        }
+    }
+
+    private void CreateSlots()
+    {
+        CreateInterstitialSlots();
+        CreateRewardedSlot();
+        CreateAppOpenSlots();
+        CreateBannerSlots();
     }
 
     private static void ResetClassState()
@@ -122,7 +142,6 @@ public sealed partial class Ads_Manager : Component
         OppenApp_Not_Shown = false;
         NotifyReward = null;
         TimeForAppOpenAds = DateTime.MinValue;
-        iAdStatus = AdLoadingStatus.NotLoaded;
         smallBannerStatus = AdLoadingStatus.NotLoaded;
         smallBanner_2Status = AdLoadingStatus.NotLoaded;
         isSmallBannerLoaded = false;

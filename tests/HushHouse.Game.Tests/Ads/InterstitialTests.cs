@@ -58,6 +58,25 @@ public class InterstitialTests
         Assert.Equal(2.0, Math.Round(after[1] - after[0]));
     }
 
+    [Theory]
+    [InlineData("ShowInterstitial", "Load Inters AppLovin")]
+    [InlineData("ShowRewardedVideo", "Load Reward AppLovin")]
+    public void Ten_shows_without_fill_leave_one_retry_chain_not_one_per_show(string show, string loadLine)
+    {
+        using var g = new AdGame(adsTesting: """{ "mediation": { "fillRate": 0, "latencySeconds": 0 }, "network": { "fillRate": 0 } }""");
+        g.Run("wait 1.5");
+        for (var i = 0; i < 10; i++) g.Run($"call Ads_Manager.{show}; wait 1");
+        var shown = g.Engine.Time.TimeAsDouble;
+        g.Run("wait 130");
+
+        // Each show asked for a load at once; after them only the one chain goes on, its waits doubling to a minute.
+        var retries = g.Lines.Where(l => l.Text == loadLine && l.Time > shown).Select(l => l.Time).ToList();
+        Assert.InRange(retries.Count, 1, 3);
+        var waits = retries.Zip(retries.Skip(1), (a, b) => Math.Round(b - a, 1)).ToList();
+        Assert.All(waits, w => Assert.Equal(64, w));
+        Assert.True(g.Lines.Count(l => l.Text == loadLine && l.Time <= shown) >= 10, "every show asked for a load");
+    }
+
     [Fact]
     public void With_nothing_loaded_nothing_shows_and_both_networks_are_asked_again()
     {

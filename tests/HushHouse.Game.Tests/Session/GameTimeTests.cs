@@ -17,6 +17,10 @@ public class GameTimeTests
     {
         { "the pause's interstitial", $"{Playing}; {PauseInterstitial}", "PausePanel", TimeHolders.Pause.Name, "press Pause" },
         {
+            "the ad network's interstitial over the pause",
+            $"ads fill mediation 0; {Playing}; {PauseInterstitial}", "PausePanel", TimeHolders.Pause.Name, "press Pause"
+        },
+        {
             "a rewarded ad from the pause panel",
             $"{Playing}; {PauseInterstitial}; wait 1; click SkipLevelButton; frames 2; ads watch; frames 2; ads close; frames 2",
             "PausePanel", TimeHolders.Pause.Name, "press Pause"
