@@ -14,6 +14,8 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
     {
         public readonly List<MeshRenderer> Members = new();
         public readonly List<(MeshBatch Batch, GpuMesh Gpu)> Uploaded = new();
+        /// <summary>Meshes merged but not yet uploaded.</summary>
+        public readonly List<MeshBatch> Built = new();
         /// <summary>Around the members' world boxes, as of the last merge.</summary>
         public Bounds Bounds = Bounds.Empty;
         public int Hidden;
@@ -22,10 +24,13 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
 
     private readonly Dictionary<GroupKey, Group> _groups = new();
     private readonly Dictionary<MeshRenderer, (GroupKey Key, Bounds Bounds)> _membership = new();
-    private readonly List<MeshBatch> _scratch = new();
+    private readonly List<Group> _work = new();
     private readonly List<GroupKey> _empty = new();
     private readonly List<(MeshBatch Batch, GpuMesh Gpu)> _all = new();
     private bool _dirty;
+
+    /// <summary>From this many pieces to merge at once, they are merged on several threads.</summary>
+    private const int ParallelFrom = 8;
 
     /// <summary>Every merged mesh, for drawing.</summary>
     public IReadOnlyList<(MeshBatch Batch, GpuMesh Gpu)> Batches => _all;
@@ -86,6 +91,7 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
         if (!_dirty) return false;
         _dirty = false;
         _empty.Clear();
+        _work.Clear();
         foreach (var (key, group) in _groups)
         {
             if (!group.Dirty) continue;
@@ -94,24 +100,32 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
             HiddenTriangles -= group.Hidden;
             group.Hidden = 0;
             group.Bounds = Bounds.Empty;
-            if (group.Members.Count == 0)
-            {
-                _empty.Add(key);
-                continue;
-            }
-            _scratch.Clear();
-            foreach (var m in group.Members) group.Bounds = group.Bounds.Encapsulate(m.WorldBounds);
-            group.Hidden = StaticBatcher.BuildGroup(group.Members, _scratch, Solids);
-            HiddenTriangles += group.Hidden;
-            foreach (var batch in _scratch)
-                if (meshes.UploadOwned(batch.Mesh) is { } gpu) group.Uploaded.Add((batch, gpu));
-            _scratch.Clear();
+            if (group.Members.Count == 0) _empty.Add(key);
+            else _work.Add(group);
         }
+        // Merging is managed work on still objects and independent per piece: a whole house is merged on all
+        // cores; the upload that follows has to stay on this thread.
+        if (_work.Count >= ParallelFrom) Parallel.ForEach(_work, Build);
+        else foreach (var group in _work) Build(group);
+        foreach (var group in _work)
+        {
+            HiddenTriangles += group.Hidden;
+            foreach (var batch in group.Built)
+                if (meshes.UploadOwned(batch.Mesh) is { } gpu) group.Uploaded.Add((batch, gpu));
+            group.Built.Clear();
+        }
+        _work.Clear();
         foreach (var key in _empty) _groups.Remove(key);
         _empty.Clear();
         _all.Clear();
         foreach (var group in _groups.Values) _all.AddRange(group.Uploaded);
         return true;
+    }
+
+    private void Build(Group group)
+    {
+        foreach (var m in group.Members) group.Bounds = group.Bounds.Encapsulate(m.WorldBounds);
+        group.Hidden = StaticBatcher.BuildGroup(group.Members, group.Built, Solids);
     }
 
     public void Clear()

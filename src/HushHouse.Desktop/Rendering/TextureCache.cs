@@ -5,13 +5,29 @@ using Raylib_cs;
 namespace HushHouse.Desktop.Rendering;
 
 /// <summary>
-/// GPU textures of the procedural textures, made the first time a name is drawn and kept until the window
-/// closes (the set is small). Unknown names draw plain white, with one warning each.
+/// GPU textures of the procedural textures, uploaded the first time a name is drawn and kept until the window
+/// closes (the set is small). The pixels of every recipe known when the window opens are read from the
+/// texture store (or made) on worker threads at once, so the first frames seldom wait for them. Unknown
+/// names draw plain white, with one warning each.
 /// </summary>
-internal sealed unsafe class TextureCache(ProceduralTextures recipes, Log log) : IDisposable
+internal sealed unsafe class TextureCache : IDisposable
 {
+    private readonly ProceduralTextures _recipes;
+    private readonly TextureStore _store;
+    private readonly Log _log;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<MipChain>> _preparing = new(StringComparer.Ordinal);
     private Texture2D _white;
+
+    public TextureCache(ProceduralTextures recipes, TextureStore store, Log log)
+    {
+        _recipes = recipes;
+        _store = store;
+        _log = log;
+        foreach (var name in recipes.Names)
+            if (recipes.Recipe(name) is { } recipe)
+                _preparing[name] = Task.Run(() => MipChain.From(store.Get(recipe)));
+    }
 
     public Texture2D White
     {
@@ -30,10 +46,10 @@ internal sealed unsafe class TextureCache(ProceduralTextures recipes, Log log) :
         if (name is null) return White;
         if (_textures.TryGetValue(name, out var tex)) return tex;
 
-        var pixels = recipes.Generate(name);
+        var pixels = Pixels(name);
         if (pixels is null)
         {
-            log.Warning($"No texture named '{name}'; drawing it white.");
+            _log.Warning($"No texture named '{name}'; drawing it white.");
             tex = name == ProceduralTextures.White ? default : White;
             _textures[name] = tex;
             return tex;
@@ -43,22 +59,38 @@ internal sealed unsafe class TextureCache(ProceduralTextures recipes, Log log) :
         return tex;
     }
 
-    private static Texture2D Upload(TexturePixels pixels)
+    private MipChain? Pixels(string name)
+    {
+        if (_preparing.Remove(name, out var task))
+        {
+            try
+            {
+                return task.GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                _log.Warning($"Texture '{name}' could not be made ahead ({e.Message}); making it now.");
+            }
+        }
+        // Registered after the window opened (or failed ahead): made here, through the store all the same.
+        return _recipes.Recipe(name) is { } recipe ? MipChain.From(_store.Get(recipe)) : null;
+    }
+
+    private static Texture2D Upload(MipChain pixels)
     {
         Texture2D tex;
-        fixed (byte* data = pixels.Rgba)
+        fixed (byte* data = pixels.Data)
         {
             var image = new Image
             {
                 Data = data,
                 Width = pixels.Width,
                 Height = pixels.Height,
-                Mipmaps = 1,
+                Mipmaps = pixels.Levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref tex);
         // Bilinear with the nearest mip level: trilinear costs a software renderer noticeably more for little gain here.
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
@@ -67,6 +99,8 @@ internal sealed unsafe class TextureCache(ProceduralTextures recipes, Log log) :
 
     public void Dispose()
     {
+        // Workers still making pixels nobody drew are left to finish; their results are dropped.
+        _preparing.Clear();
         var unloaded = new HashSet<uint>();
         foreach (var tex in _textures.Values)
             if (tex.Id != 0 && unloaded.Add(tex.Id)) Raylib.UnloadTexture(tex);

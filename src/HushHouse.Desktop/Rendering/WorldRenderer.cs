@@ -68,7 +68,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _log = engine.Log;
         _shader = new WorldShader();
         if (!_shader.IsValid) _log.Warning("The lighting shader did not compile; the world is drawn unlit.");
-        _textures = new TextureCache(engine.Graphics.Textures, _log);
+        _textures = new TextureCache(engine.Graphics.Textures, new TextureStore(engine.DataFolder, _log), _log);
         _meshes = new MeshCache(_log);
         _static = new StaticGeometry(_meshes, _occlusion);
         _resting = new RestingGeometry(_meshes);
