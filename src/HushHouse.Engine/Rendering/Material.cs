@@ -15,7 +15,7 @@ public enum BlendMode
 /// How a surface looks: a base colour, textures by property name (the main one is "_MainTex"), named
 /// float values, switched keywords and an emitted colour. Textures are names of procedural textures
 /// (<see cref="ProceduralTextures"/>). Renderers share a material by reference, so changing one here
-/// changes every object that uses it, at once (the resident's skin is switched this way).
+/// changes every object that uses it, at once (a character's skin is switched this way).
 /// </summary>
 public sealed class Material
 {

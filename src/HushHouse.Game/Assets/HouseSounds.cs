@@ -65,6 +65,16 @@ public sealed class HouseSounds
     public AudioClip Heartbeat { get; }
     public AudioClip UiClick { get; }
 
+    /// <summary>The name of every sound, in the order they are made: known without making them.</summary>
+    public static readonly string[] Names =
+    [
+        "Footstep1", "Footstep2", "Footstep3", "Footstep4", "LegBreak", "DangerDrone", "HouseAmbience",
+        "DoorOpen", "DoorClose", "DoorRattle", "LockClick", "PlankCrack", "HammerHit", "ItemPickup",
+        "HeavyHit", "ScareSting", "Heartbeat", "UiClick",
+    ];
+
+    private static readonly string[] LoopNames = ["DangerDrone", "HouseAmbience", "Heartbeat"];
+
     /// <summary>The sounds that are meant to loop.</summary>
     public bool IsLoop(AudioClip clip) => clip == DangerDrone || clip == Ambience || clip == Heartbeat;
 
@@ -72,10 +82,13 @@ public sealed class HouseSounds
 
     public AudioClip? Get(string name) => _byName.GetValueOrDefault(name);
 
-    /// <summary>Puts every sound of the set into an engine's bank, the loops marked as loops.</summary>
-    public void Register(SoundBank bank)
+    /// <summary>
+    /// Puts every sound into an engine's bank, the loops marked as loops. Nothing is synthesized here: the
+    /// shared set is made the first time one of its sounds is asked for (the first level, not the splash).
+    /// </summary>
+    public static void Register(SoundBank bank)
     {
-        foreach (var clip in _all) bank.Add(clip, IsLoop(clip));
+        foreach (var name in Names) bank.Add(name, () => Shared.Get(name)!, LoopNames.Contains(name));
     }
 
     private AudioClip Add(string name, float[] samples)

@@ -8,8 +8,11 @@ namespace HushHouse.Game.Assets;
 /// </summary>
 public static class LevelSounds
 {
-    private static readonly Lazy<AudioClip> ChimeClip = new(() => new AudioClip("ClockChime", MakeChime(), Synth.Rate));
-    private static readonly Lazy<AudioClip> ShatterClip = new(() => new AudioClip("Shatter", MakeShatter(), Synth.Rate));
+    public const string ChimeName = "ClockChime";
+    public const string ShatterName = "Shatter";
+
+    private static readonly Lazy<AudioClip> ChimeClip = new(() => new AudioClip(ChimeName, MakeChime(), Synth.Rate));
+    private static readonly Lazy<AudioClip> ShatterClip = new(() => new AudioClip(ShatterName, MakeShatter(), Synth.Rate));
 
     /// <summary>Three slow strokes of an old clock's bell.</summary>
     public static AudioClip Chime => ChimeClip.Value;
@@ -17,10 +20,11 @@ public static class LevelSounds
     /// <summary>A pot or a bottle breaking on boards: the crack, then pieces skittering.</summary>
     public static AudioClip Shatter => ShatterClip.Value;
 
+    /// <summary>Puts both into an engine's bank; each is made the first time it is asked for.</summary>
     public static void Register(SoundBank bank)
     {
-        bank.Add(Chime);
-        bank.Add(Shatter);
+        bank.Add(ChimeName, () => Chime);
+        bank.Add(ShatterName, () => Shatter);
     }
 
     private static float[] MakeChime()

@@ -35,4 +35,33 @@ public class SoundBankTests
         Assert.Same(first, bank.Get("Tick"));
         Assert.Single(bank.All);
     }
+
+    [Fact]
+    public void A_sound_registered_as_a_maker_is_made_once_when_first_asked_for()
+    {
+        var bank = new SoundBank();
+        var made = 0;
+        bank.Add("Drone", () =>
+        {
+            made++;
+            return Clip("Drone");
+        }, loops: true);
+
+        Assert.Equal(["Drone"], bank.Names);
+        Assert.Equal(0, made); // registering makes nothing
+        var drone = bank.Get("Drone")!;
+        Assert.Same(drone, bank.Get("Drone"));
+        Assert.True(bank.IsLoop(drone));
+        Assert.Equal(1, made);
+        Assert.Throws<ArgumentException>(() => bank.Add("Drone", () => Clip("Drone")));
+    }
+
+    [Fact]
+    public void A_maker_that_makes_a_clip_of_another_name_is_reported_not_filed_under_the_wrong_name()
+    {
+        var bank = new SoundBank();
+        bank.Add("Chime", () => Clip("Gong"));
+        var e = Assert.Throws<InvalidOperationException>(() => bank.Get("Chime"));
+        Assert.Contains("'Gong'", e.Message);
+    }
 }

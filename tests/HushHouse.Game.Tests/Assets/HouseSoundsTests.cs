@@ -10,7 +10,7 @@ public class HouseSoundsTests
     public static TheoryData<string> Names() => new(HouseSounds.Shared.All.Select(c => c.Name));
 
     [Fact]
-    public void The_library_has_every_sound_the_house_needs()
+    public void The_library_has_every_sound_the_house_needs_under_the_names_it_declares()
     {
         string[] expected =
         [
@@ -19,6 +19,7 @@ public class HouseSoundsTests
             "HeavyHit", "ScareSting", "Heartbeat", "UiClick",
         ];
         Assert.Equal(expected, Library.All.Select(c => c.Name));
+        Assert.Equal(expected, HouseSounds.Names); // what the bank is told before anything is made
         Assert.Same(Library.DangerDrone, Library.Get("DangerDrone"));
         Assert.Null(Library.Get("Nope"));
     }
@@ -73,6 +74,7 @@ public class HouseSoundsTests
     {
         using var game = new TestGame();
         var bank = game.Engine.Audio.Sounds;
+        Assert.Equal([.. HouseSounds.Names, LevelSounds.ChimeName, LevelSounds.ShatterName], bank.Names);
         Assert.Equal([.. Library.All, LevelSounds.Chime, LevelSounds.Shatter], bank.All);
         Assert.Same(Library.DoorRattle, bank.Get("DoorRattle"));
         Assert.Equal([Library.DangerDrone, Library.Ambience, Library.Heartbeat], bank.All.Where(bank.IsLoop));
