@@ -50,19 +50,12 @@ public class SecondModeRigTests
         protected override void NextLife() => nextLives++;
     }
 
-    private static TestGame Start(int lives)
-    {
-        var game = new TestGame();
-        game.Engine.Scenes.Register(Name, game.Engine.Scenes.Registered.Max(r => r.Index) + 1, scene => Build(scene, lives));
-        Assert.Equal(0, game.Run($"scene {Name}"));
-        return game;
-    }
+    private static TestGame Start(int lives) =>
+        Yard.Start(game => Yard.Register(game, Name, scene => Build(scene, lives), withAdLayer: false), $"scene {Name}");
 
     private static void Build(Scene scene, int lives)
     {
-        var floor = scene.Create("Floor", new Vector3(0f, -0.5f, 0f));
-        floor.Layer = GameLayers.World;
-        floor.AddComponent(new BoxCollider { Size = new Vector3(30f, 1f, 30f) });
+        Yard.Box(scene, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(30f, 1f, 30f));
 
         PlayerRig.Body(scene, Vector3.Zero, 0f, RunnerBody);
         FigureRig.EnsureWalkableGrid(scene);
