@@ -10,7 +10,7 @@ public interface IPlayerSession
     /// <summary>1 pulses the blood overlay, 0 lets it fade.</summary>
     void ScreenBlood(int state);
 
-    /// <summary>0 fades in from black, 1 fades out; 2 and 3 start the death sequence after a catch in the open or in a hiding place.</summary>
+    /// <summary>0 clears the screen from black, 1 darkens it; 2 and 3 start the death sequence after a catch in the open or in a hiding place.</summary>
     void ScreenFade(int state);
 
     /// <summary>Drops whatever the player holds; nothing with empty hands.</summary>
