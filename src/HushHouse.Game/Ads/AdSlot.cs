@@ -22,7 +22,6 @@ public sealed class AdSlot
     private readonly Component _owner;
     private readonly TimeHolder? _time;
     private readonly string? _retryMethod;
-    private bool _connected;
 
     /// <param name="owner">The ad manager: retries are its delayed calls, and nothing is handed on once it is gone.</param>
     /// <param name="name">The format's name in the time arbiter's holders ("interstitial").</param>
@@ -69,17 +68,12 @@ public sealed class AdSlot
     /// <summary>The wait before retry number <paramref name="attempt"/>: 2, 4, 8, 16, 32, 64, 64 … seconds.</summary>
     public static float BackoffSeconds(int attempt) => MathF.Pow(2f, Math.Clamp(attempt, 0, MaxBackoffExponent));
 
-    /// <summary>Registers the slot with its SDK's events; calling it again changes nothing.</summary>
-    public void Connect()
-    {
-        Source.Connect(this);
-        _connected = true;
-    }
+    /// <summary>Registers the slot with its SDK's events (before its first load); calling it again changes nothing.</summary>
+    public void Connect() => Source.Connect(this);
 
     /// <summary>Asks the SDK for an ad; the caller has checked the network and logged the request.</summary>
     public void Load()
     {
-        if (!_connected) Connect();
         Status = AdLoadingStatus.Loading;
         Source.Load();
     }
