@@ -72,13 +72,18 @@ internal static class Report
         return null;
     }
 
-    /// <summary>The game's stats lines: the cold start, then one per view.</summary>
+    private const int LinesPerView = 5;
+
+    /// <summary>The game's stats lines: the cold start, then per view the measured window and three allocation windows.</summary>
     private static List<JsonElement>? RunGame(double seconds, string? shots)
     {
         var script = new StringBuilder("frames 1; stats; click StartButton; wait 1; call Enemy.PauseAI; ");
         foreach (var v in Views)
         {
+            // Settle, measure, then three short windows for allocation (the least of them, as the allocation tests
+            // count: a door coming to rest and being merged is a one-off, not a cost of every frame).
             script.Append(CultureInfo.InvariantCulture, $"tp {v.X} {v.Y} {v.Z}; face {v.Yaw} {v.Pitch}; wait 1.5; stats; wait {seconds}; stats; ");
+            script.Append("wait 0.5; stats; wait 0.5; stats; wait 0.5; stats; ");
             if (shots is not null) script.Append($"screenshot \"{Path.Combine(shots, v.Name + ".png")}\"; ");
         }
         script.Append("quit");
@@ -88,10 +93,8 @@ internal static class Report
             var dll = Path.Combine(AppContext.BaseDirectory, "HushHouse.Desktop.dll");
             var lines = RunProcess("dotnet", [dll, "--data-dir", data.FullName, "--scene", "GamePlay", "--exec", script.ToString()]);
             var stats = lines.Where(l => l.TryGetProperty("update", out _)).ToList();
-            if (stats.Count != 1 + 2 * Views.Length) return Failed($"the game printed {stats.Count} stats lines, not {1 + 2 * Views.Length}");
-            var result = new List<JsonElement> { stats[0] };
-            for (var i = 0; i < Views.Length; i++) result.Add(stats[2 + 2 * i]);
-            return result;
+            if (stats.Count != 1 + LinesPerView * Views.Length) return Failed($"the game printed {stats.Count} stats lines, not {1 + LinesPerView * Views.Length}");
+            return stats;
         }
         finally
         {
@@ -137,20 +140,25 @@ internal static class Report
         o.WriteLine($"Frame report: medians of {bare.Count} runs; {Environment.ProcessorCount} processors, load average {LoadAverage()}.");
         o.WriteLine($"bare loop (1000 lit cubes, 1280x720): frame {bareFrame:0.00} ms (update {Median(bare.Select(b => Mean(b, "update"))):0.00}, draw {Median(bare.Select(b => Mean(b, "draw"))):0.00}, swap {Median(bare.Select(b => Mean(b, "swap"))):0.00}), p99 {Median(bare.Select(b => P99(b, "frame"))):0.00} ms");
         o.WriteLine();
-        o.WriteLine("| view | frame ms | ×bare | p99 ms | p99 ×bare | update | draw | swap | draws | triangles | lights | B/frame |");
-        o.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+        o.WriteLine("| view | frame ms | ×bare | p99 ms | p99 ×bare | update | draw | swap | draws | triangles | lights | B/frame | frames allocating |");
+        o.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         var ratios = new List<double>();
+        var p99Ratios = new List<double>();
         for (var v = 0; v < Views.Length; v++)
         {
-            var rows = game.Select(g => g[1 + v]).ToList();
+            var first = 1 + LinesPerView * v;
+            var rows = game.Select(g => g[first + 1]).ToList();
+            var allocated = Median(game.Select(g => Enumerable.Range(first + 2, 3).Min(i => g[i].GetProperty("allocatedBytesPerFrame").GetDouble())));
             double M(Func<JsonElement, double> f) => Median(rows.Select(f));
             var frame = M(r => Mean(r, "frame"));
             var p99 = M(r => P99(r, "frame"));
             ratios.Add(frame / bareFrame);
-            o.WriteLine($"| {Views[v].Name} | {frame:0.00} | {frame / bareFrame:0.00} | {p99:0.00} | {p99 / bareFrame:0.00} | {M(r => Mean(r, "update")):0.00} | {M(r => Mean(r, "draw")):0.00} | {M(r => Mean(r, "swap")):0.00} | {M(r => r.GetProperty("drawCalls").GetDouble()):0} | {M(r => r.GetProperty("triangles").GetDouble()):0} | {M(r => r.GetProperty("lights").GetDouble()):0} | {M(r => r.GetProperty("allocatedBytesPerFrame").GetDouble()):0} |");
+            p99Ratios.Add(p99 / bareFrame);
+            o.WriteLine($"| {Views[v].Name} | {frame:0.00} | {frame / bareFrame:0.00} | {p99:0.00} | {p99 / bareFrame:0.00} | {M(r => Mean(r, "update")):0.00} | {M(r => Mean(r, "draw")):0.00} | {M(r => Mean(r, "swap")):0.00} | {M(r => r.GetProperty("drawCalls").GetDouble()):0} | {M(r => r.GetProperty("triangles").GetDouble()):0} | {M(r => r.GetProperty("lights").GetDouble()):0} | {allocated:0} | {M(r => r.GetProperty("allocatingFrames").GetDouble()):0} |");
         }
         o.WriteLine();
-        o.WriteLine($"views against the bare loop: worst {ratios.Max():0.00}×, mean {ratios.Average():0.00}×");
+        o.WriteLine($"views against the bare loop: worst {ratios.Max():0.00}×, mean {ratios.Average():0.00}×, worst p99 {p99Ratios.Max():0.00}×");
+        o.WriteLine("B/frame: the least of three half-second windows after the measured one; frames allocating: in the measured window.");
         o.WriteLine($"cold start to the first frame: game {gameStart:0} ms, bare window {bareStart:0} ms ({gameStart / bareStart:0.00}×)");
     }
 
