@@ -1,17 +1,23 @@
 using HushHouse.Engine.Rendering;
 using Raylib_cs;
+using Color = HushHouse.Engine.Rendering.Color;
 using GroupKey = HushHouse.Engine.Rendering.StaticBatcher.GroupKey;
+using Material = HushHouse.Engine.Rendering.Material;
 
 namespace HushHouse.Desktop.Rendering;
 
 /// <summary>
 /// Renderers merged piece by piece (material, layer, cell) into world-space meshes on the GPU. Joining or
-/// leaving marks a piece; <see cref="Flush"/> merges the marked pieces again and nothing else.
+/// leaving marks a piece; <see cref="Flush"/> merges the marked pieces again and nothing else. With
+/// <see cref="Looks"/>, materials that differ only in colour and texture placement share pieces (their
+/// colours baked into the vertices); such a material that changes later makes its renderers join again.
 /// </summary>
 internal sealed class MergedGroups(MeshCache meshes) : IDisposable
 {
-    private sealed class Group
+    private sealed class Group(Material look)
     {
+        /// <summary>What the piece is drawn with: its members' material or their shared look.</summary>
+        public readonly Material Look = look;
         public readonly List<MeshRenderer> Members = new();
         public readonly List<(MeshBatch Batch, GpuMesh Gpu)> Uploaded = new();
         /// <summary>Meshes merged but not yet uploaded.</summary>
@@ -27,7 +33,14 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
     private readonly List<Group> _work = new();
     private readonly List<GroupKey> _empty = new();
     private readonly List<(MeshBatch Batch, GpuMesh Gpu)> _all = new();
+    private readonly Dictionary<Material, (int Version, BakedLook Baked)> _baked = new();
+    private readonly HashSet<Material> _changed = new();
+    private readonly List<MeshRenderer> _rejoin = new();
+    private readonly List<Material> _moved = new();
     private bool _dirty;
+
+    /// <summary>What of a material is baked into a shared piece's vertices.</summary>
+    private readonly record struct BakedLook(Material Look, Color Color, System.Numerics.Vector2 Scale, System.Numerics.Vector2 Offset, float Tile);
 
     /// <summary>From this many pieces to merge at once, they are merged on several threads.</summary>
     private const int ParallelFrom = 8;
@@ -36,6 +49,23 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
     public IReadOnlyList<(MeshBatch Batch, GpuMesh Gpu)> Batches => _all;
 
     public int MemberCount => _membership.Count;
+
+    /// <summary>Pieces waiting for <see cref="Flush"/>.</summary>
+    public int PendingCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var group in _groups.Values) if (group.Dirty) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The look a renderer is merged under, or null when it is not a member.</summary>
+    public Material? LookOf(MeshRenderer r) => _membership.TryGetValue(r, out var member) ? member.Key.Material : null;
+
+    /// <summary>When set, materials that can share a look share pieces.</summary>
+    public MergedLooks? Looks { get; init; }
 
     /// <summary>When set, faces these solids hide are left out of the merged meshes.</summary>
     public SolidBoxes? Solids { get; init; }
@@ -48,12 +78,14 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
     public void Join(MeshRenderer r)
     {
         if (_membership.ContainsKey(r)) return;
-        var key = StaticBatcher.KeyOf(r);
+        var key = StaticBatcher.KeyOf(r, looks: Looks);
         if (!_groups.TryGetValue(key, out var group))
         {
-            group = new Group();
+            group = new Group(key.Material);
             _groups[key] = group;
         }
+        var own = r.DrawMaterial;
+        if (!ReferenceEquals(own, key.Material) && !_baked.ContainsKey(own)) _baked[own] = (own.Version, Bake(own));
         group.Members.Add(r);
         group.Dirty = _dirty = true;
         _membership[r] = (key, r.WorldBounds);
@@ -73,6 +105,42 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
 
     /// <summary>Takes a renderer out of its piece.</summary>
     public void Leave(MeshRenderer r) => Leave(r, out _);
+
+    private BakedLook Bake(Material m) => new(Looks?.LookOf(m) ?? m, m.Color, m.TextureScale, m.TextureOffset, m.WorldTile);
+
+    /// <summary>
+    /// Renderers whose material was baked into a shared piece and has changed since join again (a new colour,
+    /// or a look of its own now). Returns whether any did; call <see cref="Flush"/> then.
+    /// </summary>
+    public bool RejoinChangedMaterials()
+    {
+        _moved.Clear();
+        foreach (var (m, entry) in _baked)
+            if (m.Version != entry.Version) _moved.Add(m);
+        if (_moved.Count == 0) return false;
+        _changed.Clear();
+        foreach (var m in _moved)
+        {
+            // A change that bakes the same (a glow colour while the glow is off) only moves the version on.
+            if (Bake(m) == _baked[m].Baked) _baked[m] = (m.Version, _baked[m].Baked);
+            else
+            {
+                _changed.Add(m);
+                _baked.Remove(m);
+            }
+        }
+        if (_changed.Count == 0) return false;
+        _rejoin.Clear();
+        foreach (var (r, _) in _membership)
+            if (_changed.Contains(r.DrawMaterial)) _rejoin.Add(r);
+        foreach (var r in _rejoin)
+        {
+            Leave(r);
+            Join(r);
+        }
+        _rejoin.Clear();
+        return true;
+    }
 
     /// <summary>
     /// Marks for merging again every piece near a box: a solid that came or went there changes which of their
@@ -125,7 +193,7 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
     private void Build(Group group)
     {
         foreach (var m in group.Members) group.Bounds = group.Bounds.Encapsulate(m.WorldBounds);
-        group.Hidden = StaticBatcher.BuildGroup(group.Members, group.Built, Solids);
+        group.Hidden = StaticBatcher.BuildGroup(group.Members, group.Built, Solids, group.Look);
     }
 
     public void Clear()
@@ -133,6 +201,7 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
         foreach (var group in _groups.Values) Unload(group);
         _groups.Clear();
         _membership.Clear();
+        _baked.Clear();
         HiddenTriangles = 0;
         _all.Clear();
         _dirty = false;

@@ -16,7 +16,7 @@ internal sealed class StaticGeometry : IDisposable
     public StaticGeometry(MeshCache meshes, OcclusionCuller occlusion)
     {
         _occlusion = occlusion;
-        _groups = new MergedGroups(meshes) { Solids = _solids };
+        _groups = new MergedGroups(meshes) { Solids = _solids, Looks = new MergedLooks() };
     }
 
     private readonly SolidBoxes _solids = new();
@@ -35,7 +35,11 @@ internal sealed class StaticGeometry : IDisposable
 
     public void Sync(RenderWorld world, Scene? scene)
     {
-        if (world.StaticVersion == _version && ReferenceEquals(scene, _scene)) return;
+        if (world.StaticVersion == _version && ReferenceEquals(scene, _scene))
+        {
+            if (_groups.RejoinChangedMaterials()) _groups.Flush();
+            return;
+        }
         var incremental = world.TakeStaticChanges(_changes) && ReferenceEquals(scene, _scene) && _version >= 0;
         _solids.Rebuild(world.StaticRenderers);
         if (incremental)

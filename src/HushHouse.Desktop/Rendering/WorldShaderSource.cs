@@ -125,8 +125,12 @@ internal static class WorldShaderSource
                     float ndl = dot(n, l);
                     if (ndl <= 0.0) continue;
                     diffuse += lightColor[i] * (ndl * att);
-                    vec3 h = normalize(l + v);
-                    specular += lightColor[i] * (pow(max(dot(n, h), 0.0), shininess) * att * surface.y);
+                    // Matt surfaces (most of a house) skip the highlight: the same for every pixel of a draw.
+                    if (surface.y > 0.0)
+                    {
+                        vec3 h = normalize(l + v);
+                        specular += lightColor[i] * (pow(max(dot(n, h), 0.0), shininess) * att * surface.y);
+                    }
                 }
                 color = albedo.rgb * diffuse + specular * 0.6;
             }

@@ -222,6 +222,26 @@ public sealed class MeshBuilder
         return dropped;
     }
 
+    /// <summary>
+    /// Multiplies the colours of the vertices from <paramref name="firstVertex"/> on by a tint and moves their uvs by
+    /// a texture scale and offset: what a material would do to them when drawn.
+    /// </summary>
+    public void Bake(int firstVertex, Color tint, Vector2 scale, Vector2 offset)
+    {
+        var tinted = tint != Color.White;
+        if (tinted) _hasColors = true;
+        var moved = scale != Vector2.One || offset != Vector2.Zero;
+        for (var i = firstVertex; i < _vertices.Count; i++)
+        {
+            if (tinted)
+            {
+                var c = _colors[i];
+                _colors[i] = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
+            }
+            if (moved) _uvs[i] = _uvs[i] * scale + offset;
+        }
+    }
+
     /// <summary>Sets the uvs of vertices from <paramref name="firstVertex"/> on from their positions, in metres per <paramref name="tile"/>.</summary>
     public void ProjectUvs(int firstVertex, float tile)
     {

@@ -28,10 +28,11 @@ public static class StaticBatcher
     /// <summary>Which merged piece a static renderer belongs to: its material, layer and cube of space.</summary>
     public readonly record struct GroupKey(Material Material, int Layer, int X, int Y, int Z);
 
-    public static GroupKey KeyOf(MeshRenderer r, float cellSize = DefaultCellSize)
+    /// <summary>The piece of a renderer; with <paramref name="looks"/>, materials that can share a look share a piece.</summary>
+    public static GroupKey KeyOf(MeshRenderer r, float cellSize = DefaultCellSize, MergedLooks? looks = null)
     {
         var c = r.WorldBounds.Center / cellSize;
-        return new GroupKey(r.DrawMaterial, r.GameObject.Layer, (int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Floor(c.Z));
+        return new GroupKey(looks?.LookOf(r.DrawMaterial) ?? r.DrawMaterial, r.GameObject.Layer, (int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Floor(c.Z));
     }
 
     /// <summary>Whether a renderer takes part in merging at all (shown, alive, with a mesh indices can address).</summary>
@@ -60,13 +61,14 @@ public static class StaticBatcher
 
     /// <summary>
     /// Merges the members of one group (same material and layer) into meshes appended to <paramref name="result"/>.
-    /// With <paramref name="solids"/>, faces that lie inside one of them and look into it are left out. Returns how
-    /// many triangles were left out.
+    /// With <paramref name="solids"/>, faces that lie inside one of them and look into it are left out. With
+    /// <paramref name="look"/> (the shared look of the members' materials) each member's colour, texture scale and
+    /// offset are baked into its vertices. Returns how many triangles were left out.
     /// </summary>
-    public static int BuildGroup(IReadOnlyList<MeshRenderer> members, List<MeshBatch> result, SolidBoxes? solids = null)
+    public static int BuildGroup(IReadOnlyList<MeshRenderer> members, List<MeshBatch> result, SolidBoxes? solids = null, Material? look = null)
     {
         if (members.Count == 0) return 0;
-        var material = members[0].DrawMaterial;
+        var material = look ?? members[0].DrawMaterial;
         var layer = members[0].GameObject.Layer;
         var builder = new MeshBuilder();
         Func<Vector3, Vector3, Vector3, bool>? hidden = solids is null || solids.Count == 0 ? null : (a, b, c) => solids.Hides(a, b, c, layer);
@@ -79,7 +81,9 @@ public static class StaticBatcher
             var first = builder.VertexCount;
             var firstIndex = builder.IndexCount;
             builder.Append(mesh, r.Transform.LocalToWorldMatrix);
-            if (material.WorldTile > 0f) builder.ProjectUvs(first, material.WorldTile);
+            var own = r.DrawMaterial;
+            if (own.WorldTile > 0f) builder.ProjectUvs(first, own.WorldTile);
+            if (!ReferenceEquals(own, material)) builder.Bake(first, own.Color, own.TextureScale, own.TextureOffset);
             if (hidden is not null) dropped += builder.DropTriangles(first, firstIndex, hidden);
         }
         Flush(builder, material, layer, result);
