@@ -42,7 +42,7 @@ public sealed class GameEngine : IDisposable
         }
         Time = new GameTime();
         TimeArbiter = new TimeArbiter(Time);
-        App = new AppServices(Options.Product, Options.Seed, Options.Offline);
+        App = new AppServices(Options.Product, Options.Seed, Options.Offline, Log);
         Prefs = new PreferenceStore(Options.DataFolder, Log);
         Input = new InputRegistry();
         Audio = new AudioSystem(this);

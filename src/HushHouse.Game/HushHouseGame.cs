@@ -21,6 +21,8 @@ public static class HushHouseGame
     {
         foreach (var axis in InputNames.Axes) engine.Input.RegisterAxis(axis);
         foreach (var button in InputNames.Buttons) engine.Input.RegisterButton(button);
+        foreach (var button in MenuInputNames.Buttons) engine.Input.RegisterButton(button);
+        foreach (var url in Frontend.MenuLinks.All) engine.App.Links.Allow(url);
         GameAssets.Register(engine);
 
         AdLayer.Register(engine, console);
@@ -35,7 +37,8 @@ public static class HushHouseGame
         void Scene(string name, int index, SceneBuilder build) => engine.Scenes.Register(name, index, AdLayer.WithAdLayer(build));
 
         Scene(SceneNames.Splash, SceneNames.SplashIndex, SplashScene.Build);
-        Scene(SceneNames.MainMenu, SceneNames.MainMenuIndex, MainMenuScene.Build);
+        Scene(SceneNames.MainMenu, SceneNames.MainMenuIndex, Scenes.Menu.MainMenuScene.Build);
+        Scene(SceneNames.LoadScene, SceneNames.LoadSceneIndex, LoadingScene.Build);
         Scene(SceneNames.GamePlay, SceneNames.GamePlayIndex, Scenes.HouseScene.BuildGamePlay);
         Scene(RenderTestScene.Name, RenderTestScene.BuildIndex, RenderTestScene.Build); // renderer look-development room
     }

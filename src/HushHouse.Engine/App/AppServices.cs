@@ -38,9 +38,10 @@ public sealed class AppServices
     private readonly bool _forcedOffline;
     private bool _focused = true;
 
-    internal AppServices(ProductInfo product, int seed, bool offline)
+    internal AppServices(ProductInfo product, int seed, bool offline, Log log)
     {
         Product = product;
+        Links = new ExternalLinks(log);
         Random = new Random(seed);
         Seed = seed;
         _forcedOffline = offline;
@@ -49,6 +50,9 @@ public sealed class AppServices
 
     public ProductInfo Product { get; }
     public string ProductName => Product.Name;
+
+    /// <summary>The web addresses the game may open in the system browser.</summary>
+    public ExternalLinks Links { get; }
     public string Version { get; }
     public string Platform => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
     public IClock Clock { get; set; } = new SystemClock();

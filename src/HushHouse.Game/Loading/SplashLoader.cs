@@ -32,14 +32,17 @@ public sealed class SplashLoader : Component
     }
 }
 
-/// <summary>The loaders' "NN%" text: the fill times 100, rounded half to even.</summary>
+/// <summary>
+/// The loaders' "NN%" text: the fill times 100 as a whole number. The splash rounds half to even, the
+/// timed loaders half away from zero (12.5 reads 12 on the splash and 13 on a timed loader).
+/// </summary>
 public static class Percent
 {
     private static readonly string[] Cache = Enumerable.Range(0, 101).Select(i => i + "%").ToArray();
 
-    public static string Format(float fill)
-    {
-        var n = (int)Math.Round(Math.Clamp(fill, 0f, 1f) * 100f, MidpointRounding.ToEven);
-        return Cache[n];
-    }
+    public static string Format(float fill) => Cache[Whole(fill, MidpointRounding.ToEven)];
+
+    public static string FormatAwayFromZero(float fill) => Cache[Whole(fill, MidpointRounding.AwayFromZero)];
+
+    private static int Whole(float fill, MidpointRounding rounding) => (int)Math.Round(Math.Clamp(fill, 0f, 1f) * 100f, rounding);
 }
