@@ -5,7 +5,7 @@ using HushHouse.Game.Core;
 
 namespace HushHouse.Desktop.Host;
 
-/// <summary>The game's five virtual buttons as flags, so a device can report them in one value.</summary>
+/// <summary>The game's virtual buttons as flags, so a device can report them in one value.</summary>
 [Flags]
 public enum VirtualButtons
 {
@@ -15,6 +15,12 @@ public enum VirtualButtons
     Interact = 4,
     Unhide = 8,
     Pause = 16,
+
+    // Menus and dialogs.
+    Submit = 32,
+    Cancel = 64,
+    Next = 128,
+    Previous = 256,
 }
 
 /// <summary>What the keyboard, mouse and first gamepad did since the last frame.</summary>
@@ -39,6 +45,9 @@ public struct DeviceState
     /// <summary>Stick deflections as the pad reports them (-1..1, y down).</summary>
     public Vector2 LeftStick;
     public Vector2 RightStick;
+
+    /// <summary>The pad's direction buttons, -1..1 on each axis (right and up positive).</summary>
+    public Vector2 DPad;
     public VirtualButtons PadButtons;
 
     public float FrameSeconds;
@@ -83,8 +92,8 @@ public sealed class InputMapping(InputRegistry input, UiSystem ui)
         if (s.HasGamepad)
         {
             var move = DeadZone(s.LeftStick);
-            input.SetAxis(InputNames.Horizontal, InputFeed.Gamepad, move.X);
-            input.SetAxis(InputNames.Vertical, InputFeed.Gamepad, -move.Y);
+            input.SetAxis(InputNames.Horizontal, InputFeed.Gamepad, Math.Clamp(move.X + s.DPad.X, -1f, 1f));
+            input.SetAxis(InputNames.Vertical, InputFeed.Gamepad, Math.Clamp(-move.Y + s.DPad.Y, -1f, 1f));
             var look = DeadZone(s.RightStick) * (StickLookUnitsPerSecond * s.FrameSeconds);
             if (look != Vector2.Zero)
             {
@@ -144,6 +153,10 @@ public sealed class InputMapping(InputRegistry input, UiSystem ui)
         input.SetButton(InputNames.Interact, feed, (held & VirtualButtons.Interact) != 0);
         input.SetButton(InputNames.Unhide, feed, (held & VirtualButtons.Unhide) != 0);
         input.SetButton(InputNames.Pause, feed, (held & VirtualButtons.Pause) != 0);
+        input.SetButton(MenuInputNames.Submit, feed, (held & VirtualButtons.Submit) != 0);
+        input.SetButton(MenuInputNames.Cancel, feed, (held & VirtualButtons.Cancel) != 0);
+        input.SetButton(MenuInputNames.Next, feed, (held & VirtualButtons.Next) != 0);
+        input.SetButton(MenuInputNames.Previous, feed, (held & VirtualButtons.Previous) != 0);
     }
 
     /// <summary>Zero inside the dead zone, then rescaled so the edge of the zone is 0 and full deflection is 1.</summary>

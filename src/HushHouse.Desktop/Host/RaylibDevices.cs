@@ -19,6 +19,10 @@ internal static class RaylibDevices
         if (keys.Held(KeyboardKey.E)) s.KeyButtons |= VirtualButtons.Interact;
         if (keys.Held(KeyboardKey.U)) s.KeyButtons |= VirtualButtons.Unhide;
         if (keys.Held(KeyboardKey.Escape) || keys.Held(KeyboardKey.P)) s.KeyButtons |= VirtualButtons.Pause;
+        if (keys.Held(KeyboardKey.Enter) || keys.Held(KeyboardKey.KpEnter)) s.KeyButtons |= VirtualButtons.Submit;
+        if (keys.Held(KeyboardKey.Escape) || keys.Held(KeyboardKey.Backspace)) s.KeyButtons |= VirtualButtons.Cancel;
+        if (keys.Held(KeyboardKey.Tab))
+            s.KeyButtons |= Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? VirtualButtons.Previous : VirtualButtons.Next;
 
         s.MouseDelta = Raylib.GetMouseDelta();
         s.MousePosition = Raylib.GetMousePosition();
@@ -31,16 +35,22 @@ internal static class RaylibDevices
         {
             s.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
             s.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
+            s.DPad = new Vector2(
+                (PadButton(GamepadButton.LeftFaceRight) ? 1f : 0f) - (PadButton(GamepadButton.LeftFaceLeft) ? 1f : 0f),
+                (PadButton(GamepadButton.LeftFaceUp) ? 1f : 0f) - (PadButton(GamepadButton.LeftFaceDown) ? 1f : 0f));
             s.PadButtons = VirtualButtons.None;
-            if (PadButton(GamepadButton.RightFaceDown)) s.PadButtons |= VirtualButtons.Interact;      // A / cross
-            if (PadButton(GamepadButton.RightFaceRight) || PadButton(GamepadButton.LeftThumb)) s.PadButtons |= VirtualButtons.Crouch; // B / circle, left stick click
+            if (PadButton(GamepadButton.RightFaceDown)) s.PadButtons |= VirtualButtons.Interact | VirtualButtons.Submit; // A / cross
+            if (PadButton(GamepadButton.RightFaceRight)) s.PadButtons |= VirtualButtons.Crouch | VirtualButtons.Cancel; // B / circle
+            if (PadButton(GamepadButton.LeftThumb)) s.PadButtons |= VirtualButtons.Crouch;             // left stick click
+            if (PadButton(GamepadButton.LeftTrigger1)) s.PadButtons |= VirtualButtons.Previous;        // left bumper
+            if (PadButton(GamepadButton.RightTrigger1)) s.PadButtons |= VirtualButtons.Next;           // right bumper
             if (PadButton(GamepadButton.RightFaceLeft)) s.PadButtons |= VirtualButtons.Drop;          // X / square
             if (PadButton(GamepadButton.RightFaceUp)) s.PadButtons |= VirtualButtons.Unhide;          // Y / triangle
             if (PadButton(GamepadButton.MiddleRight)) s.PadButtons |= VirtualButtons.Pause;           // Start / options
         }
         else
         {
-            s.LeftStick = s.RightStick = Vector2.Zero;
+            s.LeftStick = s.RightStick = s.DPad = Vector2.Zero;
             s.PadButtons = VirtualButtons.None;
         }
         s.FrameSeconds = Raylib.GetFrameTime();

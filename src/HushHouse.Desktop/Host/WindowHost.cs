@@ -76,6 +76,7 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
         var ui = new UiRenderer(text, engine.Log.Warning);
         var overlay = new ConsoleOverlay(session, text);
         var input = new InputMapping(engine.Input, engine.Ui);
+        engine.App.Links.CanLaunch = true; // a player at the window can be sent to the browser
         var device = new DeviceState();
         var keys = new KeyPresses();
         var focused = true;

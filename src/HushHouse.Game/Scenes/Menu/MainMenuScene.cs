@@ -65,7 +65,7 @@ public static class MainMenuScene
         menuObject.AddComponent(levels);
         menuObject.AddComponent(menu);
 
-        var frame = MenuKit.FocusFrame(canvas);
+        var frame = MenuKit.FocusFrame(scene);
         var navigator = menuObject.AddComponent(new UiNavigator { Inputs = MenuInputNames.Navigation, Frame = frame });
         navigator.OnCancel.AddCall(menu, nameof(MainMenu.Back));
     }

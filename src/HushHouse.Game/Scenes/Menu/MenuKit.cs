@@ -1,6 +1,7 @@
 using System.Numerics;
 using HushHouse.Engine.Objects;
 using HushHouse.Engine.Rendering;
+using HushHouse.Engine.Scenes;
 using HushHouse.Engine.Ui;
 
 namespace HushHouse.Game.Scenes.Menu;
@@ -31,7 +32,10 @@ public static class MenuKit
     public static Button Button(GameObject parent, string name, UiRect rect, string caption, float fontSize = 28f)
     {
         var button = UiBuilder.Button(parent, name, rect, caption, Palette.Button, fontSize, Palette.Bone);
-        button.GetComponent<Image>()!.Roundness = 0.18f;
+        var image = button.GetComponent<Image>()!;
+        image.Roundness = 0.18f;
+        // The caption dims with its plate, so a control that cannot be pressed reads as such.
+        button.GameObject.GetComponentInChildren<Label>()!.ShowWith = image;
         return button;
     }
 
@@ -46,12 +50,12 @@ public static class MenuKit
     public static Button Card(GameObject parent, string name, UiRect rect, string heading, string body, float headingSize = 34f, bool edgeLine = true)
     {
         var go = UiBuilder.Element(parent, name, rect);
-        go.AddComponent(new Image { Color = Plate, Roundness = 0.06f });
+        var plate = go.AddComponent(new Image { Color = Plate, Roundness = 0.06f });
         var button = go.AddComponent(new Button());
         UiBuilder.Label(go, name + "Text", new UiRect { AnchorMin = new Vector2(0f, 0f), AnchorMax = new Vector2(1f, 0.5f), SizeDelta = new Vector2(-32, 0), AnchoredPosition = new Vector2(0, 0) },
-            heading, headingSize, Palette.Bone);
+            heading, headingSize, Palette.Bone).ShowWith = plate;
         UiBuilder.Label(go, name + "Body", new UiRect { AnchorMin = new Vector2(0f, 0.5f), AnchorMax = new Vector2(1f, 1f), SizeDelta = new Vector2(-36, 0), AnchoredPosition = new Vector2(0, -6) },
-            body, 20f, Palette.Ash);
+            body, 20f, Palette.Ash).ShowWith = plate;
         // A thin ember line along the bottom edge ties the cards to the game's red.
         if (edgeLine)
             UiBuilder.Image(go, name + "Edge", new UiRect { AnchorMin = new Vector2(0f, 1f), AnchorMax = new Vector2(1f, 1f), Pivot = new Vector2(0.5f, 1f), SizeDelta = new Vector2(-24, 4) }, PlateEdge)
@@ -85,9 +89,13 @@ public static class MenuKit
         return track.GameObject.AddComponent(new Slider { MinValue = min, MaxValue = max, Fill = fill });
     }
 
-    /// <summary>The keyboard and gamepad focus: four bright bars around the focused control, drawn over everything.</summary>
-    public static GameObject FocusFrame(GameObject canvas)
+    /// <summary>Above every other canvas, the ads' included: the focus may sit on a test ad's close control.</summary>
+    public const int FocusSortOrder = 20_000;
+
+    /// <summary>The keyboard and gamepad focus: four bright bars around the focused control, on a canvas of their own above everything.</summary>
+    public static GameObject FocusFrame(Scene scene)
     {
+        var canvas = UiBuilder.Canvas(scene, "FocusCanvas", FocusSortOrder);
         var frame = UiBuilder.Element(canvas, "FocusFrame", UiRect.At(Vector2.Zero, Vector2.Zero, new Vector2(10, 10), Vector2.Zero));
         var glow = UiBuilder.Image(frame, "FocusGlow", UiRect.Stretch(), Palette.Ember.WithAlpha(0.16f));
         glow.Roundness = 0.2f;
