@@ -57,7 +57,10 @@ public sealed class MainMenu : Component
     protected override void Awake()
     {
         instance = this;
-        Engine.Time.TimeScale = 1f; // a level left while paused comes back at normal speed
+        // A level left while paused comes back at normal speed: the scene load ended the level's holds, and
+        // the pause is let go here too in case the menu was built without a load (a test, the console).
+        Engine.TimeArbiter.Release(TimeHolders.Pause);
+        Engine.TimeArbiter.Release(TimeHolders.Briefing);
         if (continueButton is not null) continueButton.Interactable = false;
         if (menuVolume is not null && volumeSlider is not null) menuVolume.Volume = volumeSlider.Value;
 

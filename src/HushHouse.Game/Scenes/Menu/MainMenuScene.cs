@@ -35,7 +35,7 @@ public static class MainMenuScene
     public static void Build(Scene scene)
     {
         var engine = scene.Engine;
-        House.HouseScene.Build(scene);
+        HouseScene.Build(scene);
         var camera = BuildView(scene);
 
         var canvas = UiBuilder.Canvas(scene, "MenuCanvas");
