@@ -1,0 +1,58 @@
+using System.Text.Json;
+using HushHouse.Game.Core;
+using HushHouse.Game.Tests.Support;
+
+namespace HushHouse.Game.Tests.Frontend;
+
+/// <summary>The game on its menu, with the steps the front-end tests repeat: console lines, and what the screen shows.</summary>
+public sealed class MenuPlayer : IDisposable
+{
+    /// <summary>A chase scene at build index 4 when the game has none yet, so the chase way can be played.</summary>
+    public const string StandInChaseObject = "StandInChase";
+
+    public MenuPlayer(string firstScene = SceneNames.MainMenu, bool offline = true, string? dataFolder = null, Action<TestGame>? beforeStart = null)
+    {
+        Game = new TestGame(firstScene: SceneNames.Splash, dataFolder: dataFolder, offline: offline);
+        var engine = Game.Engine;
+        if (engine.Scenes.NameOf(SceneNames.HorrorChaseIndex) is null)
+            engine.Scenes.Register(SceneNames.HorrorChase, SceneNames.HorrorChaseIndex, s => s.Create(StandInChaseObject));
+        beforeStart?.Invoke(Game);
+        if (firstScene != SceneNames.Splash) Run($"scene {firstScene}");
+    }
+
+    public TestGame Game { get; }
+
+    public void Run(string script) => Assert.Equal(0, Game.Run(script));
+
+    public JsonElement Dump()
+    {
+        Run("dump");
+        return Game.Output.LastJson;
+    }
+
+    public string Scene => Dump().GetProperty("scene").GetString()!;
+
+    public bool PanelShown(string name) => Names(Dump(), "panels").Contains(name);
+
+    public bool Pressable(string button) => Names(Dump(), "buttons").Contains(button);
+
+    public string Text(string label) =>
+        Dump().GetProperty("ui").GetProperty("texts").TryGetProperty(label, out var t) ? t.GetString()! : "";
+
+    public string Focused()
+    {
+        Run("get UiNavigator.FocusedName");
+        return Game.Output.LastJson.GetProperty("value").GetString()!;
+    }
+
+    public bool Logged(string line) => Game.Engine.Log.History().Any(l => l.Contains(line, StringComparison.Ordinal));
+
+    /// <summary>From the main screen through the play flow to a mode's level list.</summary>
+    public void OpenLevelList(bool chase = false) =>
+        Run($"click PlayButton; click HouseAtNightButton; click {(chase ? "ChaseModeButton" : "EscapeModeButton")}; frames 1");
+
+    private static List<string> Names(JsonElement dump, string list) =>
+        dump.GetProperty("ui").GetProperty(list).EnumerateArray().Select(e => e.GetString()!).ToList();
+
+    public void Dispose() => Game.Dispose();
+}
