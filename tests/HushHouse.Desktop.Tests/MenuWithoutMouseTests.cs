@@ -1,0 +1,124 @@
+using System.Numerics;
+using HushHouse.Desktop.Host;
+using HushHouse.Engine;
+using HushHouse.Engine.Ui;
+using HushHouse.Game;
+using HushHouse.Game.Core;
+
+namespace HushHouse.Desktop.Tests;
+
+/// <summary>
+/// From the splash into the first level with only the keyboard, or only a gamepad, through the same device
+/// mapping the window uses.
+/// </summary>
+public sealed class MenuWithoutMouseTests : IDisposable
+{
+    private const float Step = 1f / 60f;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hushhouse-tests", Guid.NewGuid().ToString("N"));
+    private readonly GameEngine _engine;
+    private readonly InputMapping _mapping;
+
+    public MenuWithoutMouseTests()
+    {
+        _engine = new GameEngine(new EngineOptions { DataFolder = _folder, EchoLogToStderr = false, Offline = true });
+        HushHouseGame.Register(_engine);
+        _engine.Start(SceneNames.Splash);
+        _mapping = new InputMapping(_engine.Input, _engine.Ui);
+    }
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private string Scene => _engine.Scenes.Active.Name;
+
+    private string Focused => _engine.Objects.FindFirst<UiNavigator>()?.FocusedName ?? "";
+
+    private bool Shown(string panel) => _engine.Objects.FindByName(panel)?.ActiveInHierarchy == true;
+
+    private void Frame(DeviceState s)
+    {
+        s.FrameSeconds = Step;
+        s.MousePosition = new Vector2(-10, -10);
+        _mapping.Apply(s);
+        _engine.Tick(Step);
+    }
+
+    private void Idle(float seconds, bool pad = false)
+    {
+        for (var i = 0; i < (int)Math.Round(seconds / Step); i++) Frame(new DeviceState { HasGamepad = pad });
+    }
+
+    /// <summary>Holds a key or pad state for two frames, then lets go for a few.</summary>
+    private void Press(DeviceState s)
+    {
+        Frame(s);
+        Frame(s);
+        Idle(0.1f, s.HasGamepad);
+    }
+
+    private static DeviceState Keys(VirtualButtons buttons = VirtualButtons.None, float up = 0f) => new() { KeyButtons = buttons, Keys = new Vector2(0, up) };
+
+    private static DeviceState Pad(VirtualButtons buttons = VirtualButtons.None, float up = 0f) => new() { HasGamepad = true, PadButtons = buttons, DPad = new Vector2(0, up) };
+
+    [Fact]
+    public void The_keyboard_alone_reaches_level_one()
+    {
+        Idle(7.2f);
+        Assert.Equal(SceneNames.MainMenu, Scene);
+        Assert.Equal("PlayButton", Focused);
+        Press(Keys(up: -1f));                                   // down: continue cannot be pressed, so settings
+        Assert.Equal("SettingsButton", Focused);
+        Press(Keys(up: 1f));
+        Assert.Equal("PlayButton", Focused);
+        Press(Keys(VirtualButtons.Next));                       // Tab walks the same way
+        Assert.Equal("SettingsButton", Focused);
+        Press(Keys(VirtualButtons.Previous));
+        Press(Keys(VirtualButtons.Submit));                     // Enter
+        Assert.True(Shown("EnvironmentSelection"));
+        Press(Keys(VirtualButtons.Cancel | VirtualButtons.Pause)); // Escape goes back
+        Assert.True(Shown("MainMenuPanel"));
+        Press(Keys(VirtualButtons.Submit));
+        Press(Keys(VirtualButtons.Submit));
+        Assert.True(Shown("ModeSelection"));
+        Press(Keys(VirtualButtons.Submit));
+        Assert.True(Shown("EscapeLevelPanel"));
+        Assert.Equal("StealthLevel1", Focused);
+        Press(Keys(VirtualButtons.Submit));
+        Idle(3.5f);
+        Assert.Equal(SceneNames.GamePlay, Scene);
+        Assert.Equal(1, PrefKeys.Level.Read(_engine.Prefs));
+    }
+
+    [Fact]
+    public void A_gamepad_alone_reaches_level_one()
+    {
+        Idle(7.2f, pad: true);
+        Assert.Equal("PlayButton", Focused);
+        Press(Pad(up: -1f));                                    // d-pad down
+        Assert.Equal("SettingsButton", Focused);
+        Press(Pad(up: 1f));
+        Press(Pad(VirtualButtons.Submit | VirtualButtons.Interact)); // A
+        Press(Pad(VirtualButtons.Cancel | VirtualButtons.Crouch));   // B goes back
+        Assert.True(Shown("MainMenuPanel"));
+        for (var i = 0; i < 4; i++) Press(Pad(VirtualButtons.Submit | VirtualButtons.Interact));
+        Idle(3.5f, pad: true);
+        Assert.Equal(SceneNames.GamePlay, Scene);
+        Assert.Equal(0, PrefKeys.LoadGame.Read(_engine.Prefs));
+    }
+
+    [Fact]
+    public void Escape_on_the_main_screen_asks_before_quitting_and_again_closes_the_question()
+    {
+        Idle(7.2f);
+        Press(Keys(VirtualButtons.Cancel | VirtualButtons.Pause));
+        Idle(2.5f);
+        Assert.True(Shown("ExitPanel"));
+        Assert.Equal("ExitNoButton", Focused);
+        Press(Keys(VirtualButtons.Cancel | VirtualButtons.Pause));
+        Assert.False(Shown("ExitPanel"));
+        Assert.False(_engine.App.QuitRequested);
+    }
+}
