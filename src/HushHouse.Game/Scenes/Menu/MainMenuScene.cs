@@ -47,7 +47,7 @@ public static class MainMenuScene
         var levels = new LevelManagerMenu();
         menuObject.AddComponent(new ModesManager());
 
-        var music = camera.GameObject.AddComponent(new AudioSource { Clip = engine.Audio.Library.Ambience, Loop = true, PlayOnAwake = true });
+        var music = camera.GameObject.AddComponent(new AudioSource { Clip = Assets.HouseSounds.Shared.Ambience, Loop = true, PlayOnAwake = true });
         menu.menuVolume = music;
 
         BuildMainPanel(canvas, menu, scene);
