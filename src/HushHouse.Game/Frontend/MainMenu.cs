@@ -134,11 +134,13 @@ public sealed class MainMenu : Component
 
     /// <summary>
     /// The way back (Escape, the gamepad's B): closes the open dialog, steps back along the flow, and on
-    /// the main screen asks whether to quit. Nothing happens once the menu is on its way to a level.
+    /// the main screen asks whether to quit. Nothing happens once the menu is on its way to a level, or
+    /// while an ad break covers the screen.
     /// </summary>
     public void Back()
     {
         if (IsStarting || Array.Exists(leavingOverlays, o => o is { ActiveInHierarchy: true })) return;
+        if (Ads_Manager.instance?.panelDelay is { ActiveInHierarchy: true }) return;
         if (ExitPanel is { ActiveSelf: true }) ExitNoBtn();
         else if (SettingPanel is { ActiveSelf: true }) SettingBack();
         else if (escapeLevelPanel is { ActiveSelf: true } || chaseLevelPanel is { ActiveSelf: true }) BackToModes();

@@ -26,9 +26,6 @@ public static class MainMenuScene
     public static readonly Vector3 ViewPosition = new(7.4f, 1.55f, 0.75f);
     public const float ViewYaw = 0f;
 
-    /// <summary>Volume of the menu music at full volume setting.</summary>
-    public const float MusicLevel = 0.6f;
-
     public const string LevelLoadingName = "LevelLoadingPanel";
     public const string ChaseLoadingName = "ChaseLoadingPanel";
 
@@ -65,9 +62,7 @@ public static class MainMenuScene
         menuObject.AddComponent(levels);
         menuObject.AddComponent(menu);
 
-        var frame = MenuKit.FocusFrame(scene);
-        var navigator = menuObject.AddComponent(new UiNavigator { Inputs = MenuInputNames.Navigation, Frame = frame });
-        navigator.OnCancel.AddCall(menu, nameof(MainMenu.Back));
+        MenuKit.Navigator(scene, menu.Back);
     }
 
     private static Camera BuildView(Scene scene)

@@ -15,7 +15,7 @@ public static class MenuKit
     public static readonly Color Plate = new(0.06f, 0.045f, 0.055f, 0.86f);
     public static readonly Color PlateEdge = new(0.35f, 0.12f, 0.1f, 0.9f);
     public static readonly Color Shade = new(0f, 0f, 0f, 0.45f);
-    public static readonly Color LockShade = new(0.02f, 0.015f, 0.02f, 0.88f);
+    public static readonly Color LockShade = new(0.02f, 0.015f, 0.02f, 0.93f);
 
     public const float Margin = 90f;
 
@@ -87,6 +87,17 @@ public static class MenuKit
         fill.RaycastTarget = false;
         fill.Roundness = 1f;
         return track.GameObject.AddComponent(new Slider { MinValue = min, MaxValue = max, Fill = fill });
+    }
+
+    /// <summary>
+    /// Keyboard and gamepad focus for a scene: the navigator and its frame. <paramref name="onCancel"/> is the
+    /// scene's way back (none in a level, where Escape already pauses and resumes).
+    /// </summary>
+    public static UiNavigator Navigator(Scene scene, Action? onCancel = null)
+    {
+        var navigator = scene.Create("UiNavigator").AddComponent(new UiNavigator { Inputs = Core.MenuInputNames.Navigation, Frame = FocusFrame(scene) });
+        if (onCancel is not null) navigator.OnCancel.AddListener(onCancel);
+        return navigator;
     }
 
     /// <summary>Above every other canvas, the ads' included: the focus may sit on a test ad's close control.</summary>
