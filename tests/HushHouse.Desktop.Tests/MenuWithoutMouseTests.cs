@@ -121,4 +121,27 @@ public sealed class MenuWithoutMouseTests : IDisposable
         Assert.False(Shown("ExitPanel"));
         Assert.False(_engine.App.QuitRequested);
     }
+
+    [Fact]
+    public void In_a_level_the_keyboard_starts_the_mission_and_leaves_through_the_pause_panel()
+    {
+        _engine.Scenes.LoadScene(SceneNames.GamePlay);
+        Idle(1f);
+        Assert.Equal("StartButton", Focused);
+        Press(Keys(VirtualButtons.Submit));
+        Idle(4f);
+        Assert.Empty(_engine.TimeArbiter.Holders);
+        Assert.Equal("", Focused);                               // in play the cursor is held and there is no focus
+
+        Press(Keys(VirtualButtons.Pause | VirtualButtons.Cancel)); // Escape pauses
+        Idle(2.5f);                                              // the pause's ad break
+        Assert.True(Shown("PausePanel"));
+        Assert.Equal("ResumeButton", Focused);
+        for (var i = 0; i < 4 && Focused != "MenuButton"; i++) Press(Keys(up: -1f));
+        Assert.Equal("MenuButton", Focused);
+        Press(Keys(VirtualButtons.Submit));
+        Idle(1f);
+        Assert.Equal(SceneNames.MainMenu, Scene);
+        Assert.Equal("PlayButton", Focused);
+    }
 }

@@ -40,6 +40,9 @@ public static class StealthHud
     {
         var parts = new StealthHudParts();
         var canvas = UiBuilder.Canvas(scene, "HudCanvas", sortOrder: 10);
+        // The briefing, pause, game-over and level-won panels work with the keyboard and a gamepad too;
+        // there is no way back of its own, as Escape already pauses and resumes.
+        Menu.MenuKit.Navigator(scene);
 
         // Overlays first so the controls stay on top of them.
         parts.Blood = HudKit.BloodOverlay(canvas);
