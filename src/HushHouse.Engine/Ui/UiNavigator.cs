@@ -25,6 +25,10 @@ public sealed class UiNavigator : Component
     private readonly List<Component> _candidates = new();
     private Direction _held;
     private float _repeatIn;
+    private long _presses;
+
+    /// <summary>The control that had the focus when a dialog covered it; it gets it back when the dialog goes.</summary>
+    private Component? _covered;
 
     public NavigationInputs? Inputs;
 
@@ -76,24 +80,50 @@ public sealed class UiNavigator : Component
             return;
         }
 
-        if (Focused is null || !IsCandidate(Focused)) Focused = PickDefault();
+        FollowPointer();
+        if (Focused is null || !IsCandidate(Focused)) Refocus();
 
         var input = Engine.Input;
         if (input.GetButtonDown(names.Cancel))
         {
             OnCancel.Invoke();
-            if (Focused is not null && !IsCandidate(Focused)) Focused = PickDefault();
+            if (Focused is not null && !IsCandidate(Focused)) Refocus();
         }
         else if (input.GetButtonDown(names.Submit))
         {
             if (Focused is Button button) button.OnPointerClick(default);
-            if (Focused is not null && !IsCandidate(Focused)) Focused = PickDefault();
+            if (Focused is not null && !IsCandidate(Focused)) Refocus();
         }
         else if (input.GetButtonDown(names.Next)) Step(+1);
         else if (input.GetButtonDown(names.Previous)) Step(-1);
         else Steer(ReadDirection(input.GetAxis(names.Horizontal), input.GetAxis(names.Vertical)));
 
         PlaceFrame();
+    }
+
+    /// <summary>A press with the mouse or a finger moves the focus to the control pressed.</summary>
+    private void FollowPointer()
+    {
+        var ui = Engine.Ui;
+        if (ui.PressCount == _presses) return;
+        _presses = ui.PressCount;
+        if (ui.LastPressed is { } hit && Owner(hit.GameObject) is { } control && IsCandidate(control)) Focused = control;
+    }
+
+    /// <summary>
+    /// The focused control went away or was covered: back to the one a closed dialog had covered, else the
+    /// screen's marked control, else the first in reading order.
+    /// </summary>
+    private void Refocus()
+    {
+        if (Focused is { } lost && !lost.IsDestroyed && lost.GameObject.ActiveInHierarchy) _covered = lost;
+        if (_covered is { } earlier && IsCandidate(earlier))
+        {
+            Focused = earlier;
+            _covered = null;
+            return;
+        }
+        Focused = PickDefault();
     }
 
     private Direction ReadDirection(float horizontal, float vertical)

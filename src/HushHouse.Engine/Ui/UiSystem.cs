@@ -47,6 +47,12 @@ public sealed class UiSystem
 
     internal void MarkDirty() => _dirty = true;
 
+    /// <summary>The graphic the last pointer press landed on (a keyboard focus follows the mouse with it).</summary>
+    public UiGraphic? LastPressed { get; private set; }
+
+    /// <summary>Pointer presses that landed on the UI so far; a change means a new press.</summary>
+    public long PressCount { get; private set; }
+
     public void PointerDown(int id, Vector2 position) => _queue.Add(new QueuedPointer(PointerAction.Down, id, position));
     public void PointerMove(int id, Vector2 position) => _queue.Add(new QueuedPointer(PointerAction.Move, id, position));
     public void PointerUp(int id, Vector2 position) => _queue.Add(new QueuedPointer(PointerAction.Up, id, position));
@@ -121,6 +127,11 @@ public sealed class UiSystem
                 case PointerAction.Down:
                     var hit = Raycast(q.Position);
                     state.PressTarget = hit;
+                    if (hit is not null)
+                    {
+                        LastPressed = hit;
+                        PressCount++;
+                    }
                     state.ClickTarget = hit is null ? null : FindHandler<IPointerClickHandler>(hit.GameObject);
                     state.DragTarget = hit is null ? null : FindHandler<IDragHandler>(hit.GameObject);
                     state.UpTarget = hit is null ? null : FindHandler<IPointerUpHandler>(hit.GameObject);

@@ -130,6 +130,29 @@ public sealed class UiNavigatorTests : IDisposable
     }
 
     [Fact]
+    public void Closing_a_dialog_gives_the_focus_back_to_the_control_it_covered()
+    {
+        Steer("V", 1f, 0.1f);
+        Assert.Equal("Top", _nav.FocusedName);
+        _dialog.SetActive(true);
+        _t.Frames(1);
+        Assert.Equal("Ok", _nav.FocusedName);
+        _dialog.SetActive(false);
+        _t.Frames(1);
+        Assert.Equal("Top", _nav.FocusedName);
+    }
+
+    [Fact]
+    public void A_press_with_the_pointer_moves_the_focus_there()
+    {
+        var slider = _slider.GetComponent<UiRect>()!.ScreenRect.Center;
+        _t.Engine.Ui.PointerDown(0, slider);
+        _t.Engine.Ui.PointerUp(0, slider);
+        _t.Frames(1);
+        Assert.Equal("Slider", _nav.FocusedName);
+    }
+
+    [Fact]
     public void In_play_with_the_cursor_locked_there_is_no_focus_and_submit_presses_nothing()
     {
         _t.Engine.App.SetCursor(visible: false, locked: true);
