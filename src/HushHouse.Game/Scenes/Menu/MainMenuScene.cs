@@ -47,7 +47,7 @@ public static class MainMenuScene
         var music = camera.GameObject.AddComponent(new AudioSource { Clip = Assets.HouseSounds.Shared.Ambience, Loop = true, PlayOnAwake = true });
         menu.menuVolume = music;
 
-        BuildMainPanel(canvas, menu, scene);
+        BuildMainPanel(canvas, menu);
         BuildEnvironment(canvas, menu);
         BuildModes(canvas, menu, levels, engine.Scenes.NameOf(SceneNames.HorrorChaseIndex) is not null);
         var levelLoading = BuildLevelLoading(canvas);
@@ -74,7 +74,7 @@ public static class MainMenuScene
         return camera;
     }
 
-    private static void BuildMainPanel(GameObject canvas, MainMenu menu, Scene scene)
+    private static void BuildMainPanel(GameObject canvas, MainMenu menu)
     {
         var panel = UiBuilder.Panel(canvas, "MainMenuPanel", UiRect.Stretch());
         menu.mainMenuPanel = panel;
@@ -101,7 +101,6 @@ public static class MainMenuScene
 
         var version = UiBuilder.Label(panel, "VersionText", UiRect.At(Vector2.One, new Vector2(-40, -40), new Vector2(300, 30), Vector2.One), "", 18f, Palette.Ash, TextAlign.Right);
         panel.AddComponent(new SceneLoader_ { versionText = version });
-        _ = scene;
     }
 
     private static UiRect Row(int row) => MenuKit.TopLeft(0, row * 76, 340, 60);
