@@ -92,5 +92,21 @@ public class FrontEndWayTests
         Assert.Equal(StealthLevelLives, p.Game.Engine.Objects.FindFirst<HushHouse.Game.Session.GameControll>()!.lifeCount);
     }
 
+    [Fact]
+    public void The_reduced_session_leaves_through_the_loading_screen_to_the_menu()
+    {
+        using var p = new MenuPlayer(firstScene: SceneNames.GamePlay);
+        var session = p.Game.Engine.CreateObject("ReducedSession").AddComponent(new HushHouse.Game.Session.GameControll1 { hideCursor = false });
+        p.Run("frames 1");
+        session.MainMenuExit(1);
+        p.Run("frames 1");
+        Assert.Equal(SceneNames.LoadScene, p.Scene);
+        Assert.Equal(SceneNames.MainMenu, PrefKeys.SceneName.Read(p.Game.Engine.Prefs));
+        Assert.Equal(1, PrefKeys.HasSaveGame.Read(p.Game.Engine.Prefs));
+        p.Run("wait 1");
+        Assert.Equal(SceneNames.MainMenu, p.Scene);
+        Assert.True(p.Pressable("ContinueButton"));
+    }
+
     private const int StealthLevelLives = 3;
 }
