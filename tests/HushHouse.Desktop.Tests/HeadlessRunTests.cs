@@ -20,6 +20,20 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void The_first_run_reaches_stealth_level_one_from_the_splash_by_clicks()
+    {
+        var r = DesktopProcess.Run("--headless", "--data-dir", Data, "--offline", "--exec",
+            "wait 7.1; click PlayButton; click HouseAtNightButton; click EscapeModeButton; click StealthLevel1; wait 3; dump");
+        Assert.Equal(0, r.ExitCode);
+        var dump = r.SingleJson();
+        Assert.Equal("GamePlay", dump.GetProperty("scene").GetString());
+        var prefs = dump.GetProperty("prefs");
+        Assert.Equal(1, prefs.GetProperty("Level").GetInt32());
+        Assert.Equal(0, prefs.GetProperty("LoadGame").GetInt32());
+        Assert.Contains("INFO  Scene 'LoadScene' loading.", r.Stderr);
+    }
+
+    [Fact]
     public void Paused_game_time_stands_still_while_real_time_runs()
     {
         var r = DesktopProcess.Run("--headless", "--data-dir", Data, "--exec", "timescale 0; wait 2; dump");
