@@ -7,7 +7,6 @@ using HushHouse.Engine.Scenes;
 using HushHouse.Game.Core;
 using HushHouse.Game.House;
 using PhysicsBounds = HushHouse.Engine.Physics.Bounds;
-using RenderBounds = HushHouse.Engine.Rendering.Bounds;
 
 namespace HushHouse.Game.Scenes;
 
@@ -45,9 +44,9 @@ public static class HouseScene
         var roomsRoot = root.CreateChild("Rooms");
         foreach (var r in house.Rooms) rooms[r.Name] = roomsRoot.CreateChild(r.Name);
 
-        foreach (var box in house.Boxes) AddBox(rooms[box.Room], box.Name, box, materials);
+        foreach (var box in house.Boxes) PlanParts.Box(rooms[box.Room], box.Name, box, materials);
         AddDoorways(root, house, materials);
-        foreach (var item in house.Furniture) AddFurniture(rooms[item.Room], item, materials);
+        foreach (var item in house.Furniture) PlanParts.Furniture(rooms[item.Room], item, materials);
         AddLights(root, house);
         AddMarkers(root, house);
         AddLevelHolders(scene);
@@ -77,106 +76,16 @@ public static class HouseScene
         };
     }
 
-    private static void AddBox(GameObject parent, string name, SolidBox box, Dictionary<string, Material> materials)
-    {
-        var go = parent.CreateChild(name, box.Centre);
-        go.Layer = GameLayers.World;
-        go.Transform.LocalScale = box.Size;
-        if (box.Yaw != 0) go.Transform.LocalEulerAngles = new Vector3(0, box.Yaw, 0);
-        go.AddComponent(new MeshRenderer { Primitive = PrimitiveType.Cube, Material = materials[box.Material], Static = (box.Flags & BoxFlags.Static) != 0 });
-        if ((box.Flags & BoxFlags.Collides) != 0) go.AddComponent(new BoxCollider());
-    }
-
     private static void AddDoorways(GameObject root, HouseGeometry house, Dictionary<string, Material> materials)
     {
         var doors = root.CreateChild("Doorways");
-        foreach (var d in house.Doorways)
-        {
-            var holder = doors.CreateChild(d.Name, d.Centre);
-            foreach (var piece in d.Frame)
-                AddBox(holder, piece.Name, piece with { Centre = piece.Centre - d.Centre }, materials);
-            if (!d.HasDoor) continue;
-            // The door itself comes later: it hangs from this object, which sits on the hinge and faces from the first room into the second.
-            var place = holder.CreateChild(HouseMarkers.DoorPlace(d.Name), d.Hinge - d.Centre);
-            place.Transform.LocalEulerAngles = new Vector3(0, d.Yaw, 0);
-        }
-    }
-
-    /// <summary>
-    /// A piece of furniture: its parts drawn as one mesh per material (few components however many parts), each
-    /// solid part a box collider of its own, and each group (a chest's lid) a child object that can turn.
-    /// </summary>
-    private static void AddFurniture(GameObject room, FurnitureItem item, Dictionary<string, Material> materials)
-    {
-        var go = room.CreateChild(item.Name, item.Position - room.Transform.Position);
-        go.Layer = GameLayers.World;
-        go.Transform.LocalEulerAngles = new Vector3(0, item.Yaw, 0);
-
-        var holders = new Dictionary<string, (GameObject Object, Vector3 Pivot)>(StringComparer.Ordinal) { [""] = (go, Vector3.Zero) };
-        foreach (var g in item.Groups) holders[g.Name] = (go.CreateChild(g.Name, g.Pivot), g.Pivot);
-
-        var meshes = new Dictionary<(string Holder, string Material), MeshBuilder>();
-        foreach (var part in item.Parts)
-        {
-            var holderName = part.Group is not null && holders.ContainsKey(part.Group) ? part.Group : "";
-            var (holder, pivot) = holders[holderName];
-            if (part.Visible)
-            {
-                if (!meshes.TryGetValue((holderName, part.Material), out var builder))
-                    meshes[(holderName, part.Material)] = builder = new MeshBuilder();
-                builder.Append(Primitives.Get(Primitive(part.Shape)), PartMatrix(part, pivot));
-            }
-            if (part.Collides)
-            {
-                var c = holder.CreateChild(part.Name, part.Centre - pivot);
-                c.Transform.LocalScale = part.Size;
-                c.AddComponent(new BoxCollider());
-            }
-        }
-        foreach (var ((holderName, material), builder) in meshes)
-        {
-            var holder = holders[holderName].Object;
-            holder.CreateChild(material).AddComponent(new MeshRenderer
-            {
-                Mesh = builder.ToMesh($"{item.Name}/{holderName}/{material}"),
-                Material = materials[material],
-                // A group moves later (the lid swings), so it is not merged with the still house.
-                Static = holderName.Length == 0,
-            });
-        }
-    }
-
-    private static PrimitiveType Primitive(PartShape shape) => shape switch
-    {
-        PartShape.Cylinder => PrimitiveType.Cylinder,
-        PartShape.Sphere => PrimitiveType.Sphere,
-        _ => PrimitiveType.Cube,
-    };
-
-    /// <summary>From the unit primitive to the part in its holder: scale to size (the unit cylinder is two high), tilt, place.</summary>
-    private static Matrix4x4 PartMatrix(FurniturePart part, Vector3 pivot)
-    {
-        var scale = part.Shape == PartShape.Cylinder ? new Vector3(part.Size.X, part.Size.Y * 0.5f, part.Size.Z) : part.Size;
-        return Matrix4x4.CreateScale(scale)
-            * Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(part.Euler))
-            * Matrix4x4.CreateTranslation(part.Centre - pivot);
+        foreach (var d in house.Doorways) PlanParts.Doorway(doors, d, materials);
     }
 
     private static void AddLights(GameObject root, HouseGeometry house)
     {
         var lights = root.CreateChild("Lights");
-        foreach (var l in house.Lights)
-        {
-            var go = lights.CreateChild(l.Name, l.Position);
-            go.AddComponent(new Light
-            {
-                Color = l.Color,
-                Intensity = l.Intensity,
-                Range = l.Range,
-                Flicker = l.Flicker,
-                Confine = new RenderBounds(l.ConfineMin - new Vector3(0.05f), l.ConfineMax + new Vector3(0.05f)),
-            });
-        }
+        foreach (var l in house.Lights) PlanParts.Lamp(lights, l);
     }
 
     private static void AddMarkers(GameObject root, HouseGeometry house)
