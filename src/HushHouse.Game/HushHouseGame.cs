@@ -24,6 +24,7 @@ public static class HushHouseGame
         foreach (var button in MenuInputNames.Buttons) engine.Input.RegisterButton(button);
         foreach (var url in Frontend.MenuLinks.All) engine.App.Links.Allow(url);
         GameAssets.Register(engine);
+        engine.Input.RegisterButton(Chase.ChaseInput.LookBack);
 
         AdLayer.Register(engine, console);
         if (console is not null)
@@ -40,6 +41,7 @@ public static class HushHouseGame
         Scene(SceneNames.MainMenu, SceneNames.MainMenuIndex, Scenes.Menu.MainMenuScene.Build);
         Scene(SceneNames.LoadScene, SceneNames.LoadSceneIndex, LoadingScene.Build);
         Scene(SceneNames.GamePlay, SceneNames.GamePlayIndex, Scenes.HouseScene.BuildGamePlay);
+        Scene(SceneNames.HorrorChase, SceneNames.HorrorChaseIndex, Scenes.Chase.ChaseScene.Build);
         Scene(RenderTestScene.Name, RenderTestScene.BuildIndex, RenderTestScene.Build); // renderer look-development room
     }
 
