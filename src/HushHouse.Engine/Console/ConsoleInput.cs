@@ -45,6 +45,8 @@ public sealed class ConsoleInput
 
     public void HoldAxisSeconds(string name, float value, float seconds)
     {
+        // A new hold replaces one still running on the same axis: the old one's release must not end the new hold.
+        _timed.RemoveAll(t => t.Axis == name);
         _engine.Input.SetAxis(name, InputFeed.Console, value);
         _timed.Add(new Timed { Axis = name, UntilUnscaled = _engine.Time.UnscaledTimeAsDouble + seconds });
     }

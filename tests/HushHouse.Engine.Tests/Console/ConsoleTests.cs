@@ -187,6 +187,12 @@ public class ConsoleTests
         Assert.Equal(0, t.Run("axis Vertical 1 0.1; frames 3"));
         Assert.Equal(6, probe.Seen.Count); // 0.1 s at 60 frames a second
         Assert.All(probe.Seen, s => Assert.StartsWith("v1@", s));
+
+        // Back to back, the first hold's end does not cut the second short.
+        probe.Seen.Clear();
+        Assert.Equal(0, t.Run("axis Vertical 1 0.1; axis Vertical 0.5 0.1; frames 3"));
+        Assert.Equal(12, probe.Seen.Count);
+        Assert.Equal(6, probe.Seen.Count(s => s.StartsWith("v0.5@", StringComparison.Ordinal)));
     }
 
     [Fact]
