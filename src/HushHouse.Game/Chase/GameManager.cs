@@ -109,6 +109,8 @@ public sealed class GameManager : Component
         running = false;
         RunAdBreak(useUnscaledTime: false);
         failPanel?.SetActive(true);
+        // The run's controls have nothing left to do under the panel.
+        playerCanvas?.SetActive(false);
         EnemyPlayer?.SetActive(false);
         FreePointer();
     }

@@ -17,7 +17,14 @@ public sealed class ChaseRunner : IDisposable
     /// <summary>The driver turns and re-aims this often while running, in seconds.</summary>
     private const float StepSeconds = 0.1f;
 
-    private ChaseRunner(TestGame game) => Game = game;
+    private ChaseRunner(TestGame game)
+    {
+        Game = game;
+        game.Engine.Log.LineWritten += (_, line) => Lines.Add(line);
+    }
+
+    /// <summary>Every log line since the game was made.</summary>
+    public List<string> Lines { get; } = new();
 
     public TestGame Game { get; }
 
@@ -38,6 +45,12 @@ public sealed class ChaseRunner : IDisposable
     {
         Run("dump");
         return Game.Output.LastJson;
+    }
+
+    /// <summary>Closes the test ad on screen, if one is (an ad break's interstitial covers the panel under it; the break itself then runs out).</summary>
+    public void CloseAnyAd()
+    {
+        if (Dump().GetProperty("ui").GetProperty("buttons").EnumerateArray().Any(b => b.GetString() == "TestAdCloseButton")) Run("ads close; wait 1.2");
     }
 
     public bool Panel(string name) => Dump().GetProperty("ui").GetProperty("panels").EnumerateArray().Any(p => p.GetString() == name);

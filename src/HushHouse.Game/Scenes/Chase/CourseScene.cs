@@ -176,7 +176,8 @@ public static class CourseScene
         slab.Transform.LocalScale = new Vector3(door.Width - 0.04f, door.Height - 0.02f, 0.06f);
         slab.AddComponent(new MeshRenderer { Primitive = PrimitiveType.Cube, Material = doorMaterial });
         slab.AddComponent(new BoxCollider());
-        var body = slab.AddComponent(new Rigidbody { IsKinematic = true, Mass = 20f });
+        // Light enough that the push (a fixed impulse) throws it well into the room.
+        var body = slab.AddComponent(new Rigidbody { IsKinematic = true, Mass = 1.5f });
 
         // What waits behind it.
         var lurker = intro.CreateChild("Lurker", door.Centre - door.Facing * 1.2f - start);
