@@ -1,7 +1,10 @@
+using System.Collections;
 using HushHouse.Engine.Objects;
 using HushHouse.Engine.Rendering;
+using HushHouse.Engine.Timing;
 using HushHouse.Game.Ads;
 using HushHouse.Game.Core;
+using HushHouse.Game.Session;
 
 namespace HushHouse.Game.Chase;
 
@@ -11,9 +14,9 @@ namespace HushHouse.Game.Chase;
 /// The chase scene's session: sets up the chosen course (level 0 opens with its cut scene, the others go
 /// straight to the start screen), starts the run, and owns the ways out: the win after the success cut
 /// scene, the failure after the pursuer's kill, the next course, restart, the menu, pause, and the switch to
-/// the stealth mode.
+/// the stealth mode. On the level session's base: its pause, and one life, which the pursuer's kill ends.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : LevelSession
 {
     public static GameManager? Instance;
 
@@ -22,7 +25,6 @@ public sealed class GameManager : Component
     public GameObject? StartCanvas;
     public GameObject? playerCanvas;
     public GameObject? changeModePanle;
-    public GameObject? pausePanel;
     public GameObject? failPanel;
     public GameObject? successPanel;
     public GameObject? Confetti;
@@ -38,9 +40,13 @@ public sealed class GameManager : Component
     /// <summary>The run is on: the start control was pressed and neither the finish nor the pursuer has ended it.</summary>
     public bool running;
 
+    /// <summary>Darkens the screen at the end of a run (the pursuer's kill brings it; see <see cref="PlayerChase"/>).</summary>
+    public ScreenFader? fader;
+
     protected override void Awake()
     {
         Instance = this;                                                               // A1
+        lifeCount = 1;
         level = ChaseCourse.Resolve(Engine.Prefs, Engine.Log);
         if (Ads_Manager.instance is { } ads)                                           // A2
         {
@@ -63,9 +69,16 @@ public sealed class GameManager : Component
         if (!Engine.Input.GetButtonDown(InputNames.Pause)) return;
         // Esc goes back: out of the pause panel or the mode question, or into the pause panel during the run.
         if (changeModePanle is { ActiveSelf: true }) Cancel();
-        else if (pausePanel is { ActiveSelf: true }) Resume();
-        else if (running) Pause();
+        else if (pause || running) PauseGame();
     }
+
+    public override void PauseGame()
+    {
+        if (pause) Resume();
+        else Pause();
+    }
+
+    public override void ResumeGame() => Resume();
 
     public void WatchVideoSkip()
     {
@@ -143,18 +156,16 @@ public sealed class GameManager : Component
 
     public void Pause()
     {
+        if (pause) return;
         RunAdBreak(useUnscaledTime: true);
-        pausePanel?.SetActive(true);
-        Engine.TimeArbiter.Hold(TimeHolders.Pause);
-        FreePointer();
+        TogglePause(unpausing: false);
     }
 
     public void Resume()
     {
-        Engine.TimeArbiter.Release(TimeHolders.Pause);
-        pausePanel?.SetActive(false);
+        TogglePause(unpausing: true);
         Ads_Manager.instance?.HideMediumBanner();
-        if (running) Engine.App.SetCursor(visible: false, locked: true);
+        if (!running) FreePointer();
     }
 
     public void OnClickChangeMode() => Ads_Manager.instance?.ShowRewardedVideo(() => changeModePanle?.SetActive(true));
@@ -170,6 +181,20 @@ public sealed class GameManager : Component
     }
 
     public void Cancel() => changeModePanle?.SetActive(false);
+
+    protected override IEnumerator FadeToBlack()
+    {
+        if (fader is null) yield break;
+        fader.GameObject.SetActive(true);
+        fader.FadeOut();
+        yield return new WaitSeconds(fader.fadeDuration);
+    }
+
+    /// <summary>The run's one life is gone.</summary>
+    protected override void OutOfLives() => onFail();
+
+    /// <summary>A chase is played on one life: there is no next one.</summary>
+    protected override void NextLife() { }
 
     private Transform? At(Transform?[] places) => level < places.Length ? places[level] : null;
 

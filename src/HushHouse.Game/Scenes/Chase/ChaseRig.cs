@@ -6,6 +6,7 @@ using HushHouse.Engine.Objects;
 using HushHouse.Engine.Physics;
 using HushHouse.Engine.Rendering;
 using HushHouse.Engine.Scenes;
+using HushHouse.Game.Assets;
 using HushHouse.Game.Chase;
 using HushHouse.Game.Core;
 using HushHouse.Game.Enemy;
@@ -35,8 +36,7 @@ public static class ChaseRig
 
     public static GameManager Build(Scene scene, ChaseCourses courses)
     {
-        var engine = scene.Engine;
-        var sounds = engine.Audio.Library;
+        var sounds = HouseSounds.Shared;
         var settings = RunnerSettings();
         var built = CourseScene.Build(scene, courses, settings.CentreAboveFloor);
 
@@ -96,6 +96,7 @@ public static class ChaseRig
             PlayerPositions = built.Select(b => (Transform?)b.PlayerStart).ToArray(),
             EnemyPositions = built.Select(b => (Transform?)b.PursuerStart).ToArray(),
             PlayerCamera = runner.Camera,
+            fader = fader,
         });
         hud.PausePanel.AddComponent(new ChasStop { enemy = pursuer });
         hud.ChangeModePanel.AddComponent(new ChasStop { enemy = pursuer });
@@ -124,25 +125,18 @@ public static class ChaseRig
 
     private static PlayerChase BuildPursuer(Scene scene, PlayerBody runner, ChaseHudParts hud, ScreenFader fader)
     {
-        var engine = scene.Engine;
-        var sounds = engine.Audio.Library;
+        var sounds = HouseSounds.Shared;
         var root = scene.Create(PursuerName);
         root.Tag = Tags.Enemy;
         root.Layer = GameLayers.Enemy;
-        var skins = TextureNames.GuardSkins;
-        var figure = EnemyFigure.Build(root, skins[Math.Clamp(PrefKeys.SelectedTextureIndex.Read(engine.Prefs), 0, skins.Length - 1)]);
-
-        var body = root.CreateChild("Body");
-        body.Layer = GameLayers.IgnoreRaycast;
-        var blocker = body.AddComponent(new CapsuleCollider { Center = new Vector3(0, 1.05f, 0), Radius = 0.25f, Height = 1.9f });
-        blocker.Enabled = false;
-        root.AddComponent(new EnemyBody { blocker = blocker });
-
         // It re-aims at the runner every frame beyond its chase range, so it must not stop short of its attack range.
-        var agent = root.AddComponent(new NavAgent { StoppingDistance = 0.2f, AngularSpeed = 720f, Acceleration = 16f, Speed = 4.5f, AutoBraking = false });
-        var animator = root.AddComponent(new Animator { HeadBone = figure.Head, HeadMaxAngle = 75f });
+        var (figure, agent, animator, _) = FigureRig.Build(root, FigureRig.ChosenSkin(scene.Engine), stoppingDistance: 0.2f);
+        agent.AngularSpeed = 720f;
+        agent.Acceleration = 16f;
+        agent.AutoBraking = false;
+        // The course sets the pace when it is switched on; the stride is timed for a middling one.
+        agent.Speed = 4.6f;
         PursuerAnimations.Setup(animator, agent.Speed);
-        root.AddComponent(new AudioSource { SpatialBlend = 1f, MinDistance = 1.5f, MaxDistance = 22f, Pitch = 0.78f });
         var scream = root.CreateChild("CatchSound").AddComponent(new AudioSource { Clip = sounds.ScareSting, Volume = 1f });
 
         var kill = root.CreateChild("ButherCamera", new Vector3(0f, 1.45f, 1.15f));

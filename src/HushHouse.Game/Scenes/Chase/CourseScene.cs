@@ -6,6 +6,7 @@ using HushHouse.Engine.Objects;
 using HushHouse.Engine.Physics;
 using HushHouse.Engine.Rendering;
 using HushHouse.Engine.Scenes;
+using HushHouse.Game.Assets;
 using HushHouse.Game.Chase;
 using HushHouse.Game.Core;
 using HushHouse.Game.House;
@@ -165,7 +166,6 @@ public static class CourseScene
     /// </summary>
     private static GameObject AddIntro(GameObject holder, CourseGeometry course, Doorway door, Material doorMaterial)
     {
-        var engine = holder.Engine;
         var start = course.PlayerStart.Position;
         var intro = holder.CreateChild(IntroName, start);
 
@@ -187,8 +187,8 @@ public static class CourseScene
         var camera = intro.CreateChild("IntroCamera", new Vector3(0, 1.5f, 0));
         camera.AddComponent(new Camera { FieldOfView = 62f, NearClip = 0.05f, FarClip = 40f, Depth = 5, Background = new Color(0.01f, 0.01f, 0.012f) });
         camera.AddComponent(new AudioListener());
-        var sting = intro.AddComponent(new AudioSource { Clip = engine.Audio.Library.ScareSting });
-        var bang = intro.AddComponent(new AudioSource { Clip = engine.Audio.Library.HeavyHit });
+        var sting = intro.AddComponent(new AudioSource { Clip = HouseSounds.Shared.ScareSting });
+        var bang = intro.AddComponent(new AudioSource { Clip = HouseSounds.Shared.HeavyHit });
 
         var toDoor = door.Centre - start;
         var doorYaw = MathF.Atan2(toDoor.X, toDoor.Z) * 180f / MathF.PI;
