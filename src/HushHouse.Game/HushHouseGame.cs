@@ -24,7 +24,6 @@ public static class HushHouseGame
         foreach (var button in MenuInputNames.Buttons) engine.Input.RegisterButton(button);
         foreach (var url in Frontend.MenuLinks.All) engine.App.Links.Allow(url);
         GameAssets.Register(engine);
-        engine.Input.RegisterButton(Chase.ChaseInput.LookBack);
 
         AdLayer.Register(engine, console);
         if (console is not null)

@@ -21,6 +21,7 @@ public enum VirtualButtons
     Cancel = 64,
     Next = 128,
     Previous = 256,
+    LookBack = 512,
 }
 
 /// <summary>What the keyboard, mouse and first gamepad did since the last frame.</summary>
@@ -157,6 +158,7 @@ public sealed class InputMapping(InputRegistry input, UiSystem ui)
         input.SetButton(MenuInputNames.Cancel, feed, (held & VirtualButtons.Cancel) != 0);
         input.SetButton(MenuInputNames.Next, feed, (held & VirtualButtons.Next) != 0);
         input.SetButton(MenuInputNames.Previous, feed, (held & VirtualButtons.Previous) != 0);
+        input.SetButton(InputNames.LookBack, feed, (held & VirtualButtons.LookBack) != 0);
     }
 
     /// <summary>Zero inside the dead zone, then rescaled so the edge of the zone is 0 and full deflection is 1.</summary>

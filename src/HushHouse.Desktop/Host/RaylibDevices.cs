@@ -23,6 +23,7 @@ internal static class RaylibDevices
         if (keys.Held(KeyboardKey.Escape) || keys.Held(KeyboardKey.Backspace)) s.KeyButtons |= VirtualButtons.Cancel;
         if (keys.Held(KeyboardKey.Tab))
             s.KeyButtons |= Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? VirtualButtons.Previous : VirtualButtons.Next;
+        if (keys.Held(KeyboardKey.Q) || Raylib.IsMouseButtonDown(MouseButton.Right)) s.KeyButtons |= VirtualButtons.LookBack;
 
         s.MouseDelta = Raylib.GetMouseDelta();
         s.MousePosition = Raylib.GetMousePosition();
@@ -47,6 +48,7 @@ internal static class RaylibDevices
             if (PadButton(GamepadButton.RightFaceLeft)) s.PadButtons |= VirtualButtons.Drop;          // X / square
             if (PadButton(GamepadButton.RightFaceUp)) s.PadButtons |= VirtualButtons.Unhide;          // Y / triangle
             if (PadButton(GamepadButton.MiddleRight)) s.PadButtons |= VirtualButtons.Pause;           // Start / options
+            if (PadButton(GamepadButton.LeftTrigger2)) s.PadButtons |= VirtualButtons.LookBack;       // left trigger
         }
         else
         {

@@ -25,7 +25,7 @@ public sealed class LookBackSwitch : Component
     protected override void Update()
     {
         if (rearCamera is null) return;
-        var on = allowed && Engine.Input.GetButton(ChaseInput.LookBack);
+        var on = allowed && Engine.Input.GetButton(Core.InputNames.LookBack);
         if (rearCamera.Enabled != on) rearCamera.Enabled = on;
     }
 

@@ -37,9 +37,11 @@ public static class InputNames
     public const string Unhide = "Unhide";
     public const string Pause = "Pause";
     public const string Interact = "Interact";
+    /// <summary>Held in the chase: the view looks back over the runner's shoulder.</summary>
+    public const string LookBack = "LookBack";
 
     public static readonly string[] Axes = [Horizontal, Vertical, MouseX, MouseY];
-    public static readonly string[] Buttons = [Crouch, Drop, Unhide, Pause, Interact];
+    public static readonly string[] Buttons = [Crouch, Drop, Unhide, Pause, Interact, LookBack];
 }
 
 /// <summary>Ids of the items the game logic names.</summary>

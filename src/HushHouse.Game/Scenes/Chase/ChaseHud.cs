@@ -47,7 +47,7 @@ public static class ChaseHud
         HudKit.Stick(parts.PlayerCanvas);
         (parts.StandIcon, parts.CrouchIcon) = HudKit.CrouchButton(parts.PlayerCanvas);
         HudKit.PauseButton(parts.PlayerCanvas);
-        HudKit.RoundButton(parts.PlayerCanvas, "LookBackButton", ChaseInput.LookBack, "BACK", new Vector2(-300, -130), 84);
+        HudKit.RoundButton(parts.PlayerCanvas, "LookBackButton", InputNames.LookBack, "BACK", new Vector2(-300, -130), 84);
 
         parts.StartCanvas = HudKit.Dialog(canvas, "StartCanvas", "", out var startBody, rows: 3);
         parts.CourseTitle = UiBuilder.Label(startBody, "CourseTitle", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(600, 70)), "", 40f, Palette.Bone);
