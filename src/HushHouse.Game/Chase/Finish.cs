@@ -2,6 +2,7 @@ using HushHouse.Engine.Objects;
 using HushHouse.Engine.Physics;
 using HushHouse.Engine.Rendering;
 using HushHouse.Game.Core;
+using HushHouse.Game.Frontend;
 
 namespace HushHouse.Game.Chase;
 
@@ -69,20 +70,4 @@ public sealed class CutSceneManager : Component
     }
 
     public void CutSceneOff() => GameManager.Instance?.CutSceneOff();
-}
-
-/// <summary>Holds the chase scene's two cut scenes for the session to show and hide.</summary>
-public sealed class LevelsScript : Component
-{
-    public static LevelsScript? instance;
-
-    public GameObject? cutScene;
-    public GameObject? cutSceneComplete;
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 }

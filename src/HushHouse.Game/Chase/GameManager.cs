@@ -4,6 +4,7 @@ using HushHouse.Engine.Rendering;
 using HushHouse.Engine.Timing;
 using HushHouse.Game.Ads;
 using HushHouse.Game.Core;
+using HushHouse.Game.Frontend;
 using HushHouse.Game.Session;
 
 namespace HushHouse.Game.Chase;

@@ -1,4 +1,5 @@
 using HushHouse.Game.Chase;
+using HushHouse.Game.Frontend;
 using HushHouse.Game.Core;
 using HushHouse.Game.Scenes.Chase;
 

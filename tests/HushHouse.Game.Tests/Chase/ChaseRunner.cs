@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using HushHouse.Game.Chase;
+using HushHouse.Game.Frontend;
 using HushHouse.Game.Core;
 using HushHouse.Game.Scenes.Chase;
 using HushHouse.Game.Tests.Support;

@@ -2,6 +2,7 @@ using System.Numerics;
 using HushHouse.Engine.Rendering;
 using HushHouse.Game.Ads;
 using HushHouse.Game.Chase;
+using HushHouse.Game.Frontend;
 using HushHouse.Game.Core;
 using HushHouse.Game.Session;
 

@@ -8,6 +8,7 @@ using HushHouse.Engine.Rendering;
 using HushHouse.Engine.Scenes;
 using HushHouse.Game.Assets;
 using HushHouse.Game.Chase;
+using HushHouse.Game.Frontend;
 using HushHouse.Game.Core;
 using HushHouse.Game.Enemy;
 using HushHouse.Game.Scenes.Rigs;
