@@ -19,7 +19,7 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
         /// <summary>What the piece is drawn with: its members' material or their shared look.</summary>
         public readonly Material Look = look;
         public readonly List<MeshRenderer> Members = new();
-        public readonly List<(MeshBatch Batch, GpuMesh Gpu)> Uploaded = new();
+        public readonly List<(MeshBatch Batch, GpuMesh Gpu, GpuMesh? Far)> Uploaded = new();
         /// <summary>Meshes merged but not yet uploaded.</summary>
         public readonly List<MeshBatch> Built = new();
         /// <summary>Around the members' world boxes, as of the last merge.</summary>
@@ -32,7 +32,7 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
     private readonly Dictionary<MeshRenderer, (GroupKey Key, Bounds Bounds)> _membership = new();
     private readonly List<Group> _work = new();
     private readonly List<GroupKey> _empty = new();
-    private readonly List<(MeshBatch Batch, GpuMesh Gpu)> _all = new();
+    private readonly List<(MeshBatch Batch, GpuMesh Gpu, GpuMesh? Far)> _all = new();
     private readonly Dictionary<Material, (int Version, BakedLook Baked)> _baked = new();
     private readonly HashSet<Material> _changed = new();
     private readonly List<MeshRenderer> _rejoin = new();
@@ -46,7 +46,7 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
     private const int ParallelFrom = 8;
 
     /// <summary>Every merged mesh, for drawing.</summary>
-    public IReadOnlyList<(MeshBatch Batch, GpuMesh Gpu)> Batches => _all;
+    public IReadOnlyList<(MeshBatch Batch, GpuMesh Gpu, GpuMesh? Far)> Batches => _all;
 
     public int MemberCount => _membership.Count;
 
@@ -179,7 +179,8 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
         {
             HiddenTriangles += group.Hidden;
             foreach (var batch in group.Built)
-                if (meshes.UploadOwned(batch.Mesh) is { } gpu) group.Uploaded.Add((batch, gpu));
+                if (meshes.UploadOwned(batch.Mesh) is { } gpu)
+                    group.Uploaded.Add((batch, gpu, batch.Far is null ? null : meshes.UploadOwned(batch.Far)));
             group.Built.Clear();
         }
         _work.Clear();
@@ -209,7 +210,11 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
 
     private static void Unload(Group group)
     {
-        foreach (var (_, gpu) in group.Uploaded) Raylib.UnloadMesh(gpu.Mesh);
+        foreach (var (_, gpu, far) in group.Uploaded)
+        {
+            Raylib.UnloadMesh(gpu.Mesh);
+            if (far is not null) Raylib.UnloadMesh(far.Mesh);
+        }
         group.Uploaded.Clear();
     }
 

@@ -30,7 +30,7 @@ internal sealed class RestingGeometry(MeshCache meshes) : IDisposable
     private readonly List<MeshRenderer> _gone = new();
     private Scene? _scene;
 
-    public IReadOnlyList<(MeshBatch Batch, GpuMesh Gpu)> Batches => _groups.Batches;
+    public IReadOnlyList<(MeshBatch Batch, GpuMesh Gpu, GpuMesh? Far)> Batches => _groups.Batches;
 
     public int RestingCount => _groups.MemberCount;
 

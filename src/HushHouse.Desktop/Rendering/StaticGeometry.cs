@@ -25,7 +25,7 @@ internal sealed class StaticGeometry : IDisposable
     private int _version = -1;
     private Scene? _scene;
 
-    public IReadOnlyList<(MeshBatch Batch, GpuMesh Gpu)> Batches => _groups.Batches;
+    public IReadOnlyList<(MeshBatch Batch, GpuMesh Gpu, GpuMesh? Far)> Batches => _groups.Batches;
 
     /// <summary>Triangles left out of the merged meshes as never seen (for measurements).</summary>
     public int HiddenTriangles => _groups.HiddenTriangles;

@@ -241,13 +241,15 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         }
     }
 
-    private void AddMerged(IReadOnlyList<(MeshBatch Batch, GpuMesh Gpu)> batches, Camera camera)
+    private void AddMerged(IReadOnlyList<(MeshBatch Batch, GpuMesh Gpu, GpuMesh? Far)> batches, Camera camera)
     {
         for (var i = 0; i < batches.Count; i++)
         {
-            var (batch, gpu) = batches[i];
+            var (batch, gpu, far) = batches[i];
             if (!camera.DrawsLayer(batch.Layer) || !Visible(gpu.Bounds)) continue;
-            Add(batch.Material, gpu, Matrix4x4.Identity, Vector3.One, gpu.Bounds, baked: true);
+            // Small round parts far away are drawn few-sided: at that distance they are a few pixels across.
+            var mesh = far is not null && gpu.Bounds.SqrDistance(_eye) > StaticBatcher.FarDistance * StaticBatcher.FarDistance ? far : gpu;
+            Add(batch.Material, mesh, Matrix4x4.Identity, Vector3.One, gpu.Bounds, baked: true);
         }
     }
 

@@ -9,7 +9,8 @@ namespace HushHouse.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
-    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null, Matrix4x4[]? solids = null)
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null, Matrix4x4[]? solids = null,
+        RoundPart[]? roundParts = null)
     {
         if (normals.Length != vertices.Length || uvs.Length != vertices.Length || (colors is not null && colors.Length != vertices.Length))
             throw new ArgumentException($"Mesh '{name}': every vertex needs one normal, one uv and (if any) one colour.");
@@ -23,6 +24,7 @@ public sealed class Mesh
         Indices = indices;
         Colors = colors;
         Solids = solids ?? [];
+        RoundParts = roundParts ?? [];
         Bounds = ComputeBounds(vertices);
     }
 
@@ -38,6 +40,9 @@ public sealed class Mesh
     /// space. Merging uses them to leave out faces that lie against or inside them.
     /// </summary>
     public Matrix4x4[] Solids { get; private set; }
+
+    /// <summary>The round primitives appended whole into the mesh, so a coarser copy can put cheaper ones in their place.</summary>
+    public RoundPart[] RoundParts { get; private set; }
     public Bounds Bounds { get; private set; }
 
     /// <summary>Grows by one each time the geometry is replaced.</summary>
@@ -55,6 +60,7 @@ public sealed class Mesh
         Colors = source.Colors;
         Indices = source.Indices;
         Solids = source.Solids;
+        RoundParts = source.RoundParts;
         Bounds = source.Bounds;
         Version++;
     }
@@ -68,3 +74,6 @@ public sealed class Mesh
 
     public override string ToString() => $"{Name} ({VertexCount} vertices, {TriangleCount} triangles)";
 }
+
+/// <summary>A round primitive inside a mesh: its shape, where it went, and the vertices it became.</summary>
+public readonly record struct RoundPart(PrimitiveType Shape, Matrix4x4 Transform, int FirstVertex, int VertexCount);

@@ -16,6 +16,7 @@ public sealed class MeshBuilder
     private readonly List<Color> _colors = new();
     private readonly List<int> _indices = new();
     private readonly List<Matrix4x4> _solids = new();
+    private readonly List<RoundPart> _round = new();
     private bool _hasColors;
 
     public int VertexCount => _vertices.Count;
@@ -29,6 +30,7 @@ public sealed class MeshBuilder
         _colors.Clear();
         _indices.Clear();
         _solids.Clear();
+        _round.Clear();
         _hasColors = false;
     }
 
@@ -172,6 +174,67 @@ public sealed class MeshBuilder
             _indices.Add(first + (mirrored ? idx[t + 1] : idx[t + 2]));
         }
         foreach (var solid in mesh.Solids) _solids.Add(solid * transform);
+        if (Primitives.IsRound(mesh, out var shape)) _round.Add(new RoundPart(shape, transform, first, mesh.VertexCount));
+        foreach (var part in mesh.RoundParts) _round.Add(part with { Transform = part.Transform * transform, FirstVertex = first + part.FirstVertex });
+    }
+
+    /// <summary>
+    /// Like <see cref="Append"/>, but every round part no larger than <paramref name="maxSize"/> across (metres, after
+    /// the transform) is put in few-sided: the copy of a mesh for seeing from afar.
+    /// </summary>
+    public void AppendCoarse(Mesh mesh, Matrix4x4 transform, float maxSize)
+    {
+        if (Primitives.IsRound(mesh, out var shape))
+        {
+            Append(IsSmall(mesh, transform, maxSize) ? Primitives.GetCoarse(shape) : mesh, transform);
+            return;
+        }
+        var small = 0;
+        foreach (var part in mesh.RoundParts)
+            if (IsSmall(Primitives.Get(part.Shape), part.Transform * transform, maxSize)) small++;
+        if (small == 0)
+        {
+            Append(mesh, transform);
+            return;
+        }
+        // The mesh without its small round parts, then the coarse shapes where they were.
+        var skip = new bool[mesh.VertexCount];
+        foreach (var part in mesh.RoundParts)
+            if (IsSmall(Primitives.Get(part.Shape), part.Transform * transform, maxSize))
+                Array.Fill(skip, true, part.FirstVertex, part.VertexCount);
+        var kept = new List<int>(mesh.VertexCount);
+        var map = new int[mesh.VertexCount];
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            map[i] = skip[i] ? -1 : kept.Count;
+            if (!skip[i]) kept.Add(i);
+        }
+        var rest = new Mesh(mesh.Name, [.. kept.Select(i => mesh.Vertices[i])], [.. kept.Select(i => mesh.Normals[i])], [.. kept.Select(i => mesh.Uvs[i])],
+            KeptIndices(mesh.Indices, map), mesh.Colors is null ? null : [.. kept.Select(i => mesh.Colors[i])], mesh.Solids,
+            [.. mesh.RoundParts.Where(p => !skip[p.FirstVertex]).Select(p => p with { FirstVertex = map[p.FirstVertex] })]);
+        Append(rest, transform);
+        foreach (var part in mesh.RoundParts)
+            if (skip[part.FirstVertex]) Append(Primitives.GetCoarse(part.Shape), part.Transform * transform);
+    }
+
+    private static bool IsSmall(Mesh shape, Matrix4x4 transform, float maxSize)
+    {
+        var size = shape.Bounds.Transform(transform).Size;
+        return MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= maxSize;
+    }
+
+    private static int[] KeptIndices(int[] indices, int[] map)
+    {
+        var result = new List<int>(indices.Length);
+        for (var t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = map[indices[t]], b = map[indices[t + 1]], c = map[indices[t + 2]];
+            if (a < 0 || b < 0 || c < 0) continue;
+            result.Add(a);
+            result.Add(b);
+            result.Add(c);
+        }
+        return [.. result];
     }
 
     /// <summary>
@@ -192,6 +255,8 @@ public sealed class MeshBuilder
         }
         var dropped = (_indices.Count - kept) / 3;
         if (dropped == 0) return 0;
+        // The vertices move, so the round parts recorded from here on are forgotten (merged meshes are not appended again).
+        _round.RemoveAll(p => p.FirstVertex >= firstVertex);
         _indices.RemoveRange(kept, _indices.Count - kept);
 
         // Renumber the vertices still in use, in their order, and close the gaps.
@@ -249,7 +314,7 @@ public sealed class MeshBuilder
     }
 
     public Mesh ToMesh(string name) =>
-        new(name, _vertices.ToArray(), _normals.ToArray(), _uvs.ToArray(), _indices.ToArray(), _hasColors ? _colors.ToArray() : null, _solids.ToArray());
+        new(name, _vertices.ToArray(), _normals.ToArray(), _uvs.ToArray(), _indices.ToArray(), _hasColors ? _colors.ToArray() : null, _solids.ToArray(), _round.ToArray());
 
     /// <summary>
     /// Texture coordinates from a position on a face: the face is projected along its main axis,

@@ -36,8 +36,38 @@ public static class Primitives
             -Vector3.UnitZ, new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1)))),
     ];
 
+    /// <summary>Few-sided versions of the round shapes, for small round parts seen from afar.</summary>
+    private static readonly Lazy<Mesh>[] Coarse =
+    [
+        new(() => Build("Coarse sphere", b => b.AddSphere(Vector3.Zero, 0.5f, 8, 5))),
+        new(() => Build("Coarse cylinder", b => b.AddCylinder(Vector3.Zero, 0.5f, 2f, 8))),
+        new(() => Build("Coarse capsule", b => b.AddCapsule(Vector3.Zero, 0.5f, 2f, 8, 5))),
+    ];
+
     /// <summary>The shared mesh of a shape. Do not replace its geometry: every renderer of that shape uses it.</summary>
     public static Mesh Get(PrimitiveType type) => Meshes[(int)type].Value;
+
+    /// <summary>Whether a mesh is one of the shared round shapes (sphere, cylinder, capsule), and which.</summary>
+    public static bool IsRound(Mesh mesh, out PrimitiveType type)
+    {
+        foreach (var t in (ReadOnlySpan<PrimitiveType>)[PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Capsule])
+        {
+            if (!Meshes[(int)t].IsValueCreated || !ReferenceEquals(Meshes[(int)t].Value, mesh)) continue;
+            type = t;
+            return true;
+        }
+        type = default;
+        return false;
+    }
+
+    /// <summary>A few-sided version of a round shape (same size), or the shape itself when it is not round.</summary>
+    public static Mesh GetCoarse(PrimitiveType type) => type switch
+    {
+        PrimitiveType.Sphere => Coarse[0].Value,
+        PrimitiveType.Cylinder => Coarse[1].Value,
+        PrimitiveType.Capsule => Coarse[2].Value,
+        _ => Get(type),
+    };
 
     private static Mesh Build(string name, Action<MeshBuilder> build)
     {

@@ -2,8 +2,12 @@ using System.Numerics;
 
 namespace HushHouse.Engine.Rendering;
 
-/// <summary>Static geometry merged into one world-space mesh: everything of one material and layer in one region.</summary>
-public sealed record MeshBatch(Material Material, int Layer, Mesh Mesh)
+/// <summary>
+/// Static geometry merged into one world-space mesh: everything of one material and layer in one region.
+/// <see cref="Far"/>, when there is one, is the same with its small round parts few-sided, for drawing from
+/// beyond <see cref="StaticBatcher.FarDistance"/>.
+/// </summary>
+public sealed record MeshBatch(Material Material, int Layer, Mesh Mesh, Mesh? Far = null)
 {
     public Bounds Bounds => Mesh.Bounds;
 }
@@ -24,6 +28,12 @@ public static class StaticBatcher
     /// than a draw call, so finer pieces pay off up to about this size).
     /// </summary>
     public const float DefaultCellSize = 4f;
+
+    /// <summary>Round parts up to this size across (knobs, handles, candles) are few-sided in the far copy: a few pixels from there.</summary>
+    public const float SmallRoundPart = 0.08f;
+
+    /// <summary>From this distance (metres from the eye to the batch's box) the far copy is drawn.</summary>
+    public const float FarDistance = 5f;
 
     /// <summary>Which merged piece a static renderer belongs to: its material, layer and cube of space.</summary>
     public readonly record struct GroupKey(Material Material, int Layer, int X, int Y, int Z);
@@ -71,29 +81,45 @@ public static class StaticBatcher
         var material = look ?? members[0].DrawMaterial;
         var layer = members[0].GameObject.Layer;
         var builder = new MeshBuilder();
+        var far = new MeshBuilder();
         Func<Vector3, Vector3, Vector3, bool>? hidden = solids is null || solids.Count == 0 ? null : (a, b, c) => solids.Hides(a, b, c, layer);
         var dropped = 0;
         foreach (var r in members)
         {
             var mesh = r.SharedMesh;
             if (mesh.VertexCount > MaxVertices) continue; // cannot be drawn by an index of 16 bits
-            if (builder.VertexCount + mesh.VertexCount > MaxVertices) Flush(builder, material, layer, result);
-            var first = builder.VertexCount;
-            var firstIndex = builder.IndexCount;
-            builder.Append(mesh, r.Transform.LocalToWorldMatrix);
-            var own = r.DrawMaterial;
-            if (own.WorldTile > 0f) builder.ProjectUvs(first, own.WorldTile);
-            if (!ReferenceEquals(own, material)) builder.Bake(first, own.Color, own.TextureScale, own.TextureOffset);
-            if (hidden is not null) dropped += builder.DropTriangles(first, firstIndex, hidden);
+            if (builder.VertexCount + mesh.VertexCount > MaxVertices) Flush(builder, far, material, layer, result);
+            var world = r.Transform.LocalToWorldMatrix;
+            dropped += Add(builder, r, mesh, world, material, hidden, coarse: false);
+            Add(far, r, mesh, world, material, hidden, coarse: true);
         }
-        Flush(builder, material, layer, result);
+        Flush(builder, far, material, layer, result);
         return dropped;
     }
 
-    private static void Flush(MeshBuilder builder, Material material, int layer, List<MeshBatch> result)
+    private static int Add(MeshBuilder builder, MeshRenderer r, Mesh mesh, Matrix4x4 world, Material material,
+        Func<Vector3, Vector3, Vector3, bool>? hidden, bool coarse)
     {
-        if (builder.VertexCount == 0) return;
-        result.Add(new MeshBatch(material, layer, builder.ToMesh($"static {material.Name} #{result.Count}")));
+        var first = builder.VertexCount;
+        var firstIndex = builder.IndexCount;
+        if (coarse) builder.AppendCoarse(mesh, world, SmallRoundPart);
+        else builder.Append(mesh, world);
+        var own = r.DrawMaterial;
+        if (own.WorldTile > 0f) builder.ProjectUvs(first, own.WorldTile);
+        if (!ReferenceEquals(own, material)) builder.Bake(first, own.Color, own.TextureScale, own.TextureOffset);
+        return hidden is null ? 0 : builder.DropTriangles(first, firstIndex, hidden);
+    }
+
+    private static void Flush(MeshBuilder builder, MeshBuilder far, Material material, int layer, List<MeshBatch> result)
+    {
+        if (builder.VertexCount > 0)
+        {
+            var name = $"static {material.Name} #{result.Count}";
+            // The far copy is kept only when some part of it came out cheaper.
+            var farMesh = far.IndexCount < builder.IndexCount ? far.ToMesh(name + " far") : null;
+            result.Add(new MeshBatch(material, layer, builder.ToMesh(name), farMesh));
+        }
         builder.Clear();
+        far.Clear();
     }
 }
