@@ -10,6 +10,9 @@ public sealed record NavigationInputs(string Horizontal, string Vertical, string
 /// <summary>Marks the control a screen focuses first when the focus has to find a new home.</summary>
 public sealed class FocusDefault : Component;
 
+/// <summary>Marks a control the keyboard focus passes over: a banner, where a press would visit the advertiser.</summary>
+public sealed class NotFocusable : Component;
+
 /// <summary>
 /// Keyboard and gamepad focus over the screens of a scene. The focus moves among the controls the pointer
 /// could press right now (a shown, interactable button or slider that nothing covers at its centre, so an
@@ -274,6 +277,7 @@ public sealed class UiNavigator : Component
     {
         if (c.IsDestroyed || !c.IsActiveAndEnabled) return false;
         if (c is Button { Interactable: false } or Slider { Interactable: false }) return false;
+        if (c.GetComponent<NotFocusable>() is not null) return false;
         if (c.GetComponent<UiGraphic>() is not { IsShown: true } graphic || graphic.DrawColor.A <= 0.01f) return false;
         if (c.GetComponent<UiRect>() is not { } rect) return false;
         var hit = Engine.Ui.Raycast(rect.ScreenRect.Center);

@@ -108,6 +108,17 @@ public sealed class UiNavigatorTests : IDisposable
     }
 
     [Fact]
+    public void A_control_marked_not_focusable_is_passed_over()
+    {
+        _t.Engine.Objects.FindByName("Top")!.AddComponent(new NotFocusable());
+        Tap("Next");
+        Assert.Equal("Slider", _nav.FocusedName);
+        Steer("H", -1f, 0.1f);
+        Steer("V", 1f, 0.1f);
+        Assert.NotEqual("Top", _nav.FocusedName);
+    }
+
+    [Fact]
     public void Submit_presses_the_focused_button_and_cancel_runs_the_way_back()
     {
         Tap("Submit");

@@ -9,6 +9,7 @@ using HushHouse.Game.Core;
 using HushHouse.Game.Frontend;
 using HushHouse.Game.Level;
 using HushHouse.Game.Loading;
+using HushHouse.Game.Scenes.Rigs;
 
 namespace HushHouse.Game.Scenes.Menu;
 
@@ -238,23 +239,24 @@ public static class MainMenuScene
 
     private static void BuildSettings(GameObject canvas, MainMenu menu)
     {
-        var dialog = MenuKit.Dialog(canvas, "SettingPanel", "SETTINGS", 420, out var body);
+        // The same dialog and sliders as the level's own settings.
+        var dialog = HudKit.Dialog(canvas, "SettingPanel", "SETTINGS", out var body, rows: 3);
         menu.SettingPanel = dialog;
-        menu.volumeSlider = MenuKit.SliderRow(body, "VolumeSlider", "VOLUME", 0f, 1f, 160);
+        menu.volumeSlider = HudKit.SliderRow(body, "VolumeSlider", "VOLUME", 0f, 1f, -45);
         menu.volumeSlider.OnValueChanged.AddListener(_ => menu.MenuVolume());
-        menu.sensitivitySlider = MenuKit.SliderRow(body, "SensitivitySlider", "LOOK SENSITIVITY", 5f, 100f, 250);
+        menu.sensitivitySlider = HudKit.SliderRow(body, "SensitivitySlider", "LOOK SENSITIVITY", 5f, 100f, 45);
         menu.volumeSlider.GameObject.AddComponent(new FocusDefault());
-        MenuKit.DialogButton(body, "SettingSaveButton", "SAVE", 340, -110, 200).OnClick.AddCall(menu, nameof(MainMenu.SettingSave));
-        MenuKit.DialogButton(body, "SettingBackButton", "BACK", 340, 110, 200).OnClick.AddCall(menu, nameof(MainMenu.SettingBack));
+        MenuKit.DialogButton(body, "SettingSaveButton", "SAVE", 2, -1).OnClick.AddCall(menu, nameof(MainMenu.SettingSave));
+        MenuKit.DialogButton(body, "SettingBackButton", "BACK", 2, 1).OnClick.AddCall(menu, nameof(MainMenu.SettingBack));
         dialog.SetActive(false);
     }
 
     private static void BuildExit(GameObject canvas, MainMenu menu)
     {
-        var dialog = MenuKit.Dialog(canvas, "ExitPanel", "LEAVE THE HOUSE?", 260, out var body);
+        var dialog = HudKit.Dialog(canvas, "ExitPanel", "LEAVE THE HOUSE?", out var body, rows: 1);
         menu.ExitPanel = dialog;
-        MenuKit.DialogButton(body, "ExitYesButton", "QUIT", 170, -110, 200).OnClick.AddCall(menu, nameof(MainMenu.QuitGame));
-        var no = MenuKit.DialogButton(body, "ExitNoButton", "STAY", 170, 110, 200);
+        MenuKit.DialogButton(body, "ExitYesButton", "QUIT", 0, -1).OnClick.AddCall(menu, nameof(MainMenu.QuitGame));
+        var no = MenuKit.DialogButton(body, "ExitNoButton", "STAY", 0, 1);
         no.OnClick.AddCall(menu, nameof(MainMenu.ExitNoBtn));
         no.GameObject.AddComponent(new FocusDefault());
         dialog.SetActive(false);

@@ -63,31 +63,12 @@ public static class MenuKit
         return button;
     }
 
-    /// <summary>A centred dialog over a dimmed screen; its controls go into <paramref name="body"/>.</summary>
-    public static GameObject Dialog(GameObject canvas, string name, string title, float height, out GameObject body)
-    {
-        var panel = UiBuilder.Panel(canvas, name, UiRect.Stretch(), new Color(0.01f, 0.008f, 0.01f, 0.78f));
-        body = UiBuilder.Element(panel, name + "Body", UiBuilder.Centered(0, 0, 640, height));
-        body.AddComponent(new Image { Color = new Color(0.09f, 0.07f, 0.08f, 0.97f), Roundness = 0.06f });
-        UiBuilder.Label(body, name + "Title", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(600, 64)), title, 40f, Palette.Bone);
-        return panel;
-    }
-
-    /// <summary>A dialog button on row <paramref name="row"/>, from the top of the dialog's body.</summary>
-    public static Button DialogButton(GameObject body, string name, string caption, float y, float x = 0f, float width = 380f) =>
-        Button(body, name, UiRect.At(new Vector2(0.5f, 0f), new Vector2(x, y), new Vector2(width, 64)), caption, 28f);
-
-    public static Slider SliderRow(GameObject body, string name, string caption, float min, float max, float y)
-    {
-        UiBuilder.Label(body, name + "Label", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, y - 36), new Vector2(500, 32)), caption, 24f, Palette.Ash);
-        var track = UiBuilder.Image(body, name, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(460, 26)), Palette.Charcoal);
-        track.Roundness = 1f;
-        var fill = UiBuilder.Image(track.GameObject, name + "Fill", UiRect.Stretch(), Palette.Ember);
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.RaycastTarget = false;
-        fill.Roundness = 1f;
-        return track.GameObject.AddComponent(new Slider { MinValue = min, MaxValue = max, Fill = fill });
-    }
+    /// <summary>
+    /// One of two buttons side by side on row <paramref name="row"/> of a dialog's card (the level's
+    /// <see cref="Rigs.HudKit.Dialog"/>): <paramref name="side"/> -1 on the left, 1 on the right.
+    /// </summary>
+    public static Button DialogButton(GameObject body, string name, string caption, int row, int side) =>
+        Button(body, name, UiRect.At(new Vector2(0.5f, 0f), new Vector2(side * 110f, 180 + row * 86), new Vector2(200, 68)), caption, 28f);
 
     /// <summary>
     /// Keyboard and gamepad focus for a scene: the navigator and its frame. <paramref name="onCancel"/> is the
