@@ -81,6 +81,8 @@ public sealed class PlayerChase : Component
         animator?.Play(AttackState);
 
         if (player?.GetComponent<PlayerController1>() is { } movement) movement.Enabled = false;
+        // The run's on-screen controls go with the run.
+        GameManager.Instance?.playerCanvas?.SetActive(false);
         if (PlayerCamera is not null) PlayerCamera.Enabled = false;
         ButherCamera?.GameObject.SetActive(true);
 

@@ -170,14 +170,20 @@ public static class CourseScene
         var intro = holder.CreateChild(IntroName, start);
 
         // The door: a loose slab in the doorway, held still until the push.
-        var slab = holder.CreateChild("StoreroomDoor", door.Centre + new Vector3(0, (door.Height - 0.02f) * 0.5f, 0));
+        var size = new Vector3(door.Width - 0.04f, door.Height - 0.02f, 0.06f);
+        var slab = holder.CreateChild("StoreroomDoor", door.Centre + new Vector3(0, size.Y * 0.5f, 0));
         slab.Layer = GameLayers.Door;
         slab.Transform.EulerAngles = new Vector3(0, door.Yaw, 0);
-        slab.Transform.LocalScale = new Vector3(door.Width - 0.04f, door.Height - 0.02f, 0.06f);
-        slab.AddComponent(new MeshRenderer { Primitive = PrimitiveType.Cube, Material = doorMaterial });
-        slab.AddComponent(new BoxCollider());
+        slab.AddComponent(new BoxCollider { Size = size });
         // Light enough that the push (a fixed impulse) throws it well into the room.
         var body = slab.AddComponent(new Rigidbody { IsKinematic = true, Mass = 1.5f });
+        // The body slides upright; the leaf drawn on it topples over its bottom edge as it goes.
+        var hinge = slab.CreateChild("Hinge", new Vector3(0, -size.Y * 0.5f, 0));
+        var leaf = hinge.CreateChild("Leaf", new Vector3(0, size.Y * 0.5f, 0));
+        leaf.Transform.LocalScale = size;
+        leaf.AddComponent(new MeshRenderer { Primitive = PrimitiveType.Cube, Material = doorMaterial });
+        var topple = slab.AddComponent(new ClipPlayer(new AnimationClip("Topple", 0.7f, WrapMode.ClampForever)
+            .Euler("Hinge", Interpolation.Smooth, (0f, Vector3.Zero), (0.55f, new Vector3(84f, 0, 0)), (0.62f, new Vector3(78f, 0, 0)), (0.7f, new Vector3(84f, 0, 0)))));
 
         // What waits behind it.
         var lurker = intro.CreateChild("Lurker", door.Centre - door.Facing * 1.2f - start);
@@ -208,6 +214,7 @@ public static class CourseScene
                 (0f, new Vector3(4f, doorYaw, 0)), (1.4f, new Vector3(2f, doorYaw, 0)), (1.55f, new Vector3(-3f, doorYaw + 2f, 2f)),
                 (1.8f, new Vector3(-6f, doorYaw, 0)), (3.2f, new Vector3(-5f, doorYaw, 0)), (4.6f, new Vector3(0, runYaw, 0)), (5.2f, new Vector3(0, runYaw, 0)))
             .Event(1.4f, nameof(CutSceneManager.ApplyForceToDoor))
+            .Event(1.4f, _ => topple.Play("Topple"))
             .Event(1.4f, _ => bang.Play())
             .Event(1.6f, _ => sting.Play())
             .Event(5.2f, nameof(CutSceneManager.CutSceneOff))) { PlayOnStart = IntroClip });
