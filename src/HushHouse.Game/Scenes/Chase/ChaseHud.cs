@@ -80,14 +80,13 @@ public static class ChaseHud
         parts.ChangeModeYes = HudKit.DialogButton(modeBody, "ChangeModeYesButton", "YES", 0);
         parts.ChangeModeNo = HudKit.DialogButton(modeBody, "ChangeModeNoButton", "NO", 1);
 
-        Shortcut(parts.StartCanvas, parts.Start);
-        Shortcut(parts.FailPanel, parts.FailRestart);
-        Shortcut(parts.SuccessPanel, parts.SuccessNext);
+        // Keyboard and gamepad focus on the screens whenever the pointer is free; each starts on its way on.
+        Menu.MenuKit.Navigator(scene);
+        foreach (var first in new[] { parts.Start, parts.PauseResume, parts.FailRestart, parts.SuccessNext, parts.ChangeModeNo })
+            first.GameObject.AddComponent(new FocusDefault());
 
         foreach (var p in new[] { parts.BloodScreen, parts.PlayerCanvas, parts.StartCanvas, parts.PausePanel, parts.FailPanel, parts.SuccessPanel, parts.ChangeModePanel })
             p.SetActive(false);
         return parts;
     }
-
-    private static void Shortcut(GameObject panel, Button target) => panel.AddComponent(new PanelShortcut { target = target });
 }
