@@ -19,6 +19,7 @@ public class FrontEndWayTests
         Assert.True(p.PanelShown("EscapeLevelPanel"));
         p.Run("click StealthLevel1");
         Assert.True(p.PanelShown(Scenes.Menu.MainMenuScene.LevelLoadingName));
+        Assert.True(p.Covers(Scenes.Menu.MainMenuScene.LevelLoadingName, "EscapeBackButton"));
         p.Run("wait 1.9");
         Assert.Equal(SceneNames.MainMenu, p.Scene); // the menu waits two seconds before the loading screen
         p.Run("wait 0.15");
@@ -45,6 +46,7 @@ public class FrontEndWayTests
 
         p.Run("click ChaseLevel1; wait 5");
         Assert.True(p.PanelShown(Scenes.Menu.MainMenuScene.ChaseLoadingName));
+        Assert.True(p.Covers(Scenes.Menu.MainMenuScene.ChaseLoadingName, "ChaseLevel2"));
         Assert.Equal("50%", p.Text("ChaseLoadingPercent"));
         p.Run("wait 4.8");
         Assert.Equal(SceneNames.MainMenu, p.Scene); // loaded long ago, held until the time is up

@@ -45,6 +45,16 @@ public sealed class MenuPlayer : IDisposable
         return Game.Output.LastJson.GetProperty("value").GetString()!;
     }
 
+    /// <summary>Whether the named overlay is what the pointer meets at the centre of a control (it covers the screen).</summary>
+    public bool Covers(string overlay, string control)
+    {
+        var engine = Game.Engine;
+        var centre = engine.Objects.FindByName(control, includeInactive: true)!.GetComponent<HushHouse.Engine.Ui.UiRect>()!.ScreenRect.Center;
+        for (var t = engine.Ui.Raycast(centre)?.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.Name == overlay) return true;
+        return false;
+    }
+
     public bool Logged(string line) => Game.Engine.Log.History().Any(l => l.Contains(line, StringComparison.Ordinal));
 
     /// <summary>From the main screen through the play flow to a mode's level list.</summary>

@@ -51,9 +51,11 @@ public static class MainMenuScene
         BuildMainPanel(canvas, menu);
         BuildEnvironment(canvas, menu);
         BuildModes(canvas, menu, levels, engine.Scenes.NameOf(SceneNames.HorrorChaseIndex) is not null);
-        var levelLoading = BuildLevelLoading(canvas);
+        // The loading overlays cover every screen: a canvas of their own, above the menu's.
+        var overlays = UiBuilder.Canvas(scene, "MenuOverlayCanvas", sortOrder: 1);
+        var levelLoading = BuildLevelLoading(overlays);
         BuildStealthLevels(canvas, menu, levels, levelLoading);
-        var chaseLoading = BuildChaseLoading(canvas, levels, scene);
+        var chaseLoading = BuildChaseLoading(overlays, levels, scene);
         BuildChaseLevels(canvas, menu, levels, chaseLoading);
         BuildSettings(canvas, menu);
         BuildExit(canvas, menu);
