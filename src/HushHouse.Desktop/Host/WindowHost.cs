@@ -3,6 +3,7 @@ using System.Numerics;
 using HushHouse.Desktop.Rendering;
 using HushHouse.Desktop.Ui;
 using HushHouse.Engine;
+using HushHouse.Engine.Services;
 using Raylib_cs;
 
 namespace HushHouse.Desktop.Host;
@@ -98,7 +99,8 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
                 var height = Raylib.GetScreenHeight();
                 engine.Ui.ScreenSize = new Vector2(width, height);
 
-                var nowFocused = Raylib.IsWindowFocused();
+                // A minimised window has left the player even where the system still calls it focused.
+                var nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
                 if (nowFocused != focused)
                 {
                     focused = nowFocused;
@@ -115,7 +117,8 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
                 session.Runner.Pump();
                 // Console commands allocate as they like; the frame's own allocation is counted from here.
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                ApplyCursor(engine, focused && !overlay.IsOpen);
+                // A full-screen test ad must be clicked away: it always gets a free pointer.
+                ApplyCursor(engine, focused && !overlay.IsOpen && !OutsideServices.Of(engine).Screen.IsShowing);
 
                 if (!overlay.IsOpen && focused)
                 {

@@ -29,6 +29,9 @@ public sealed class InputRegistry
         public bool Down { get; internal set; }
         public bool Up { get; internal set; }
         internal bool WasHeld;
+
+        /// <summary>Went down this frame, whether or not the game is blocked from reading it.</summary>
+        internal bool RawDown;
     }
 
     public sealed class VirtualAxis
@@ -48,7 +51,23 @@ public sealed class InputRegistry
     private readonly List<VirtualButton> _buttonList = new();
     private readonly List<VirtualAxis> _axisList = new();
 
+    private object? _blockedBy;
+
     public IEnumerable<string> ButtonNames => _buttons.Keys;
+
+    /// <summary>
+    /// Something covers the game (a full-screen ad): from the next snapshot on, game code reads every button
+    /// as up and every axis as 0. Feeds keep writing, and a button still held when the block lifts does not
+    /// count as pressed again. Only <paramref name="owner"/> lifts it.
+    /// </summary>
+    public void Block(object owner) => _blockedBy = owner;
+
+    public void Unblock(object owner)
+    {
+        if (ReferenceEquals(_blockedBy, owner)) _blockedBy = null;
+    }
+
+    public bool IsBlocked => _blockedBy is not null;
     public IEnumerable<string> AxisNames => _axes.Keys;
 
     public bool HasButton(string name) => _buttons.ContainsKey(name);
@@ -159,13 +178,15 @@ public sealed class InputRegistry
     /// <summary>Start of frame: fixes what game code reads during this frame.</summary>
     public void Snapshot()
     {
+        var blocked = IsBlocked;
         foreach (var b in _buttonList)
         {
             var held = (b.HeldMask | b.TapMask) != 0;
             b.TapMask = 0;
-            b.Held = held;
-            b.Down = held && !b.WasHeld;
-            b.Up = !held && b.WasHeld;
+            b.RawDown = held && !b.WasHeld;
+            b.Held = held && !blocked;
+            b.Down = b.RawDown && !blocked;
+            b.Up = !held && b.WasHeld && !blocked;
             b.WasHeld = held;
         }
         foreach (var a in _axisList)
@@ -181,7 +202,7 @@ public sealed class InputRegistry
                     a.Feeds[i] = 0f;
                 }
             }
-            a.Value = sum;
+            a.Value = blocked ? 0f : sum;
         }
     }
 
@@ -191,4 +212,7 @@ public sealed class InputRegistry
     public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
     public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Down;
     public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && b.Up;
+
+    /// <summary>Went down this frame even while the game is blocked: for what covers the game (a test ad's close keys).</summary>
+    public bool GetButtonDownUnblocked(string name) => _buttons.TryGetValue(name, out var b) && b.RawDown;
 }

@@ -3,8 +3,10 @@ using HushHouse.Engine.Console;
 using HushHouse.Engine.Objects;
 using HushHouse.Engine.Rendering;
 using HushHouse.Engine.Scenes;
+using HushHouse.Engine.Services;
 using HushHouse.Engine.Services.Ads;
 using HushHouse.Engine.Ui;
+using HushHouse.Game.Core;
 
 namespace HushHouse.Game.Ads;
 
@@ -32,6 +34,8 @@ public static class AdLayer
     public static void Register(GameEngine engine, CommandConsole? console)
     {
         GameLog.Current = engine.Log;
+        // The back key closes a test ad rather than reaching the game under it.
+        OutsideServices.Of(engine).Screen.CloseInputs = [InputNames.Pause];
         if (console is not null) AdsConsoleCommands.Register(console);
     }
 

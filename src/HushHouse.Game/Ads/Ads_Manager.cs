@@ -95,6 +95,7 @@ public sealed partial class Ads_Manager : Component
         ResetClassState();
         instance = this;
         CreateSlots();
+        Engine.App.FocusChanged += OnFocusChanged;
         Engine.Scenes.KeepAcrossLoads(GameObject);
         if (Engine.App.SystemMemoryMegabytes <= 1024) Engine.Graphics.SetQualityLevel(0);
         bannerSize = SizeOf(_AdmobBannerSize);
@@ -106,6 +107,7 @@ public sealed partial class Ads_Manager : Component
     protected override void OnDestroy()
     {
         if (instance != this) return;
+        Engine.App.FocusChanged -= OnFocusChanged;
         // An ad left on screen no longer holds the game once its manager is gone.
         foreach (var slot in Slots) slot.Release();
         instance = null;

@@ -20,12 +20,12 @@ public sealed class AdGame : IDisposable
 
     public const string RoomScene = "AdTestRoom";
 
-    public AdGame(bool offline = false, string? remoteSettings = null, string? adsTesting = null, string firstScene = "Splash")
+    public AdGame(bool offline = false, string? remoteSettings = null, string? adsTesting = null, string firstScene = "Splash", bool startupAppOpen = false)
     {
         var folder = _folder.Path;
         if (remoteSettings is not null) File.WriteAllText(Path.Combine(folder, "remote-settings.json"), remoteSettings);
         if (adsTesting is not null) File.WriteAllText(Path.Combine(folder, "ads-testing.json"), adsTesting);
-        Game = new TestGame(firstScene, folder, offline);
+        Game = new TestGame(firstScene, folder, offline, startupAppOpen: startupAppOpen);
         if (!offline) Engine.App.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         Engine.Log.LineWritten += (_, line) => Lines.Add((Engine.Time.TimeAsDouble, line));
         Engine.Scenes.Register(RoomScene, Engine.Scenes.Registered.Max(r => r.Index) + 1, AdLayer.WithAdLayer(BuildRoom));

@@ -28,6 +28,12 @@ public class InterstitialTests
         Assert.Equal(0, late.GetProperty("timeScale").GetDouble());
         Assert.True(g.Engine.Audio.Paused);
 
+        // The app-open ad that follows the interstitial holds game time of its own while it is up.
+        g.Run("ads close; frames 2");
+        var appOpen = g.Dump();
+        Assert.StartsWith("Ad network · AppOpen", AdGame.Text(appOpen, "TestAdNetwork"));
+        Assert.Contains("network app-open ad", appOpen.GetProperty("timeHolders").EnumerateArray().Select(h => h.GetString()));
+
         g.Run("ads close; frames 2");
         var closed = g.Dump();
         Assert.False(AdGame.HasPanel(closed, "TestAdPanel"));
@@ -53,7 +59,7 @@ public class InterstitialTests
         Assert.NotEmpty(g.Logged("Interstitial loaded"));
 
         // Spend the loaded ad; the next load fails and is retried after 2 seconds again.
-        g.Run("ads fill mediation 0; call Ads_Manager.ShowInterstitial; frames 2; ads close; wait 3");
+        g.Run("ads fill mediation 0; call Ads_Manager.ShowInterstitial; frames 2; ads close; frames 2; ads close; wait 3");
         var after = g.Lines.Where(l => l.Text == "Load Inters AppLovin").Select(l => l.Time).TakeLast(2).ToList();
         Assert.Equal(2.0, Math.Round(after[1] - after[0]));
     }

@@ -42,7 +42,7 @@ public class RewardedTests
         g.Run("wait 1.5");
         int first = 0, second = 0;
         AdCalls.ShowRewarded(() => first++);
-        g.Run("frames 2; ads watch; frames 2; ads close; wait 1");
+        g.Run("frames 2; ads watch; frames 2; ads close; frames 2; ads close; wait 1");
         AdCalls.ShowRewarded(() => second++);
         g.Run("frames 2; ads watch; frames 2; ads close; frames 2");
         Assert.Equal((1, 1), (first, second));

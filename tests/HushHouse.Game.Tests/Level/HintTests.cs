@@ -18,8 +18,8 @@ public class HintTests
         return p;
     }
 
-    /// <summary>Presses the hint button and watches the rewarded test ad to its end.</summary>
-    private static void BuyHint(LevelPlayer p) => p.Run("click HintButton; frames 2; ads watch; frames 2; ads close; frames 2");
+    /// <summary>Presses the hint button, watches the rewarded test ad to its end and closes the app-open ad that follows it.</summary>
+    private static void BuyHint(LevelPlayer p) => p.Run("click HintButton; frames 2; ads watch; frames 2; ads close; frames 2; ads close; frames 2");
 
     private static string? Label(LevelPlayer p) => LevelPlayer.Text(p.Dump(), "HintButtonText");
 

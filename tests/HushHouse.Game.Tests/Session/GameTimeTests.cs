@@ -11,7 +11,8 @@ namespace HushHouse.Game.Tests.Session;
 public class GameTimeTests
 {
     private const string Playing = "wait 1; scene GamePlay; frames 2; call LevelLock.StartMission; wait 3.5";
-    private const string PauseInterstitial = "press Pause; wait 1.2; ads close; frames 2";
+    // An app-open ad follows every interstitial and rewarded ad with the default policy: it is closed too.
+    private const string PauseInterstitial = "press Pause; wait 1.2; ads close; frames 2; ads close; frames 2";
 
     public static TheoryData<string, string, string, string, string> Cases => new()
     {
@@ -22,7 +23,7 @@ public class GameTimeTests
         },
         {
             "a rewarded ad from the pause panel",
-            $"{Playing}; {PauseInterstitial}; wait 1; click SkipLevelButton; frames 2; ads watch; frames 2; ads close; frames 2",
+            $"{Playing}; {PauseInterstitial}; wait 1; click SkipLevelButton; frames 2; ads watch; frames 2; ads close; frames 2; ads close; frames 2",
             "PausePanel", TimeHolders.Pause.Name, "press Pause"
         },
         {
@@ -32,7 +33,7 @@ public class GameTimeTests
         },
         {
             "a rewarded hint over the briefing",
-            "wait 1; scene GamePlay; frames 2; call LevelLock.OnClickHintButton; frames 2; ads watch; frames 2; ads close; frames 2",
+            "wait 1; scene GamePlay; frames 2; call LevelLock.OnClickHintButton; frames 2; ads watch; frames 2; ads close; frames 2; ads close; frames 2",
             "MissionPanel", TimeHolders.Briefing.Name, "click StartButton"
         },
     };

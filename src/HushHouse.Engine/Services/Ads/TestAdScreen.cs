@@ -9,7 +9,8 @@ namespace HushHouse.Engine.Services.Ads;
 /// The full-screen test ad: one at a time, drawn with the engine's UI on a canvas above everything else,
 /// so it shows in the window and in headless dumps alike. It says plainly that it is a test ad, which
 /// network and unit it comes from, and offers a close control. A rewarded ad counts down in real time
-/// and grants its reward only at the end; closing it earlier grants nothing.
+/// and grants its reward only at the end; closing it earlier grants nothing. While an ad is up the game
+/// reads no input (the ad covers it); the keys of <see cref="CloseInputs"/> close the ad as its close control does.
 /// </summary>
 public sealed class TestAdScreen
 {
@@ -33,6 +34,9 @@ public sealed class TestAdScreen
     internal TestAdScreen(OutsideServices services) => _services = services;
 
     public bool IsShowing => _current is not null;
+
+    /// <summary>Virtual buttons that close the ad on screen (the game's back key); none by default.</summary>
+    public IReadOnlyList<string> CloseInputs { get; set; } = [];
     public bool RewardGranted { get; private set; }
 
     /// <summary>"mediation interstitial" and the like, for status lines; null when nothing is shown.</summary>
@@ -64,6 +68,7 @@ public sealed class TestAdScreen
         _unit!.Text = "unit " + SecretMask.Mask(ad.Unit);
         RefreshCountdown();
         _canvas!.SetActive(true);
+        _services.Engine.Input.Block(this);
         _services.Engine.Log.Info($"Test ad on screen: {ad.NetworkLabel} {ad.FormatLabel} ({SecretMask.Mask(ad.Unit)}).");
         ad.OnShown();
         return true;
@@ -75,6 +80,7 @@ public sealed class TestAdScreen
         if (_current is not { } ad) return false;
         _current = null;
         _canvas?.SetActive(false);
+        _services.Engine.Input.Unblock(this);
         _services.Engine.Log.Info($"Test ad closed: {ad.NetworkLabel} {ad.FormatLabel}{(ad.IsRewarded && !RewardGranted ? " before its reward" : "")}.");
         ad.OnClosed();
         return true;
@@ -91,10 +97,17 @@ public sealed class TestAdScreen
     /// <summary>The player taps the ad itself.</summary>
     public void Click() => _current?.OnClicked();
 
-    /// <summary>Once a frame: the countdown of a rewarded ad.</summary>
+    /// <summary>Once a frame: the close keys, and the countdown of a rewarded ad.</summary>
     internal void Tick()
     {
-        if (_current is null || !_current.IsRewarded || RewardGranted) return;
+        if (_current is null) return;
+        foreach (var name in CloseInputs)
+        {
+            if (!_services.Engine.Input.GetButtonDownUnblocked(name)) continue;
+            Close();
+            return;
+        }
+        if (!_current.IsRewarded || RewardGranted) return;
         if (SecondsLeft <= 0f) GrantReward();
         else RefreshCountdown();
     }
