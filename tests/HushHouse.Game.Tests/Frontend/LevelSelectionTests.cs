@@ -37,7 +37,7 @@ public class LevelSelectionTests
         p.Run("wait 1.5");
         p.OpenLevelList();
 
-        p.Run("click UnlockLevel3; frames 2; ads close; frames 2");
+        p.Run("click UnlockLevel3; frames 2; ads close; frames 2; ads close; frames 2"); // the rewarded ad, then the app-open ad after it
         Assert.False(p.Pressable("StealthLevel3"));
         Assert.Equal(0, PrefKeys.Unlocked.Read(p.Game.Engine.Prefs));
 
