@@ -48,10 +48,14 @@ public sealed class ChaseRunner : IDisposable
         return Game.Output.LastJson;
     }
 
-    /// <summary>Closes the test ad on screen, if one is (an ad break's interstitial covers the panel under it; the break itself then runs out).</summary>
+    /// <summary>
+    /// Closes the test ads on screen, if any (an ad break's interstitial covers the panel under it, and the
+    /// app-open ad that follows an interstitial or a rewarded ad comes up as it closes; the break then runs out).
+    /// </summary>
     public void CloseAnyAd()
     {
-        if (Dump().GetProperty("ui").GetProperty("buttons").EnumerateArray().Any(b => b.GetString() == "TestAdCloseButton")) Run("ads close; wait 1.2");
+        for (var i = 0; i < 3 && Dump().GetProperty("ui").GetProperty("buttons").EnumerateArray().Any(b => b.GetString() == "TestAdCloseButton"); i++)
+            Run("ads close; wait 1.2");
     }
 
     public bool Panel(string name) => Dump().GetProperty("ui").GetProperty("panels").EnumerateArray().Any(p => p.GetString() == name);

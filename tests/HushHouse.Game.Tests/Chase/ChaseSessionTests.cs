@@ -154,11 +154,12 @@ public class ChaseSessionTests
     public void The_change_of_mode_after_a_watched_ad_plays_the_house_storing_the_first_level_only_when_none_is(string prefs, int level)
     {
         using var r = ChaseRunner.Open(1, prefs);
-        r.Run("wait 1.5; click StartStealthButton; frames 2; ads watch; frames 2; ads close; frames 2");
+        // The rewarded ad, then the app-open ad that follows it.
+        r.Run("wait 1.5; click StartStealthButton; frames 2; ads watch; frames 2; ads close; frames 2; ads close; frames 2");
         Assert.True(r.Panel("ChangeModePanel"));
         r.Run("click ChangeModeNoButton");
         Assert.False(r.Panel("ChangeModePanel"));
-        r.Run("wait 3; click StartStealthButton; frames 2; ads watch; frames 2; ads close; frames 2; click ChangeModeYesButton; frames 2");
+        r.Run("wait 3; click StartStealthButton; frames 2; ads watch; frames 2; ads close; frames 2; ads close; frames 2; click ChangeModeYesButton; frames 2");
         Assert.Equal(SceneNames.GamePlay, r.Game.Engine.Scenes.Active.Name);
         Assert.Equal(level, PrefKeys.Level.Read(r.Game.Engine.Prefs));
     }
@@ -167,7 +168,7 @@ public class ChaseSessionTests
     public void From_the_house_the_change_of_mode_opens_the_first_chase_course_when_none_was_played()
     {
         using var r = ChaseRunner.Open(null);
-        r.Run("scene GamePlay; call LevelLock.StartMission; wait 3.5; call GameControll.OnClickChangeMode; frames 2; ads watch; frames 2; ads close; frames 2");
+        r.Run("scene GamePlay; call LevelLock.StartMission; wait 3.5; call GameControll.OnClickChangeMode; frames 2; ads watch; frames 2; ads close; frames 2; ads close; frames 2");
         Assert.True(r.Panel("ChangeModePanel"));
         r.Run("click ChangeModeYesButton; frames 2");
         Assert.True(SceneNames.HorrorChase == r.Game.Engine.Scenes.Active.Name, string.Join("\n", r.Lines.TakeLast(15)));
