@@ -11,10 +11,13 @@ public sealed class CoursePace : Component
     public bool rearView = true;
     public NavAgent? pursuer;
     public LookBackSwitch? lookBack;
+    /// <summary>The on-screen look-back control, shown only where looking back is allowed.</summary>
+    public GameObject? lookBackButton;
 
     protected override void OnEnable()
     {
         if (pursuer is not null) pursuer.Speed = pursuerSpeed;
         if (lookBack is not null) lookBack.allowed = rearView;
+        lookBackButton?.SetActive(rearView);
     }
 }

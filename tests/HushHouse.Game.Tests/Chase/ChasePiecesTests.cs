@@ -100,6 +100,22 @@ public class ChasePiecesTests
     }
 
     [Fact]
+    public void The_pursuer_leaps_as_its_feet_come_onto_a_leap_patch_and_not_again_while_it_stays_on_it()
+    {
+        using var y = ChaseYard.Open();
+        var p = y.Pursuer;
+        var zone = y.Game.Engine.Scenes.Active.Create("Patch", p.Transform.Position + new Vector3(0, 0, 3f)).AddComponent(new JumpZone { enemy = p, halfSize = new Vector2(1f, 1f) });
+        y.Game.Frames(1);
+        Assert.NotEqual(PlayerChase.JumpState, p.animator!.CurrentStateName);
+        p.agent!.Enabled = false;
+        p.Transform.Position = zone.Transform.Position;
+        y.Game.Frames(1);
+        Assert.Equal(PlayerChase.JumpState, p.animator.CurrentStateName);
+        y.Game.Seconds(PursuerAnimations.JumpLength + 0.2f);
+        Assert.NotEqual(PlayerChase.JumpState, p.animator.CurrentStateName);
+    }
+
+    [Fact]
     public void A_frozen_pursuer_neither_moves_nor_animates_nor_aims()
     {
         using var y = ChaseYard.Open();

@@ -129,6 +129,27 @@ public class ChaseSessionTests
     }
 
     [Fact]
+    public void Pausing_during_the_kill_holds_the_fade_and_the_fail_panel_until_the_game_resumes()
+    {
+        using var r = ChaseRunner.Open(2);
+        r.Run("click StartButton");
+        var pursuer = r.Pursuer;
+        for (var i = 0; i < 600 && !pursuer.isAttacking; i++) r.Game.Frames(1);
+        r.Game.Seconds(3.5f);
+        r.Run("press Pause; frames 1");
+        var dim = pursuer.fader!.fadeImage!.Color.A;
+        Assert.InRange(dim, 0.1f, 0.5f);
+        r.Run("wait 3");
+        r.CloseAnyAd();
+        Assert.Equal(dim, pursuer.fader.fadeImage.Color.A);
+        Assert.False(r.Panel("FailPanel"));
+        r.Run("click ResumeButton");
+        r.Game.Seconds(1.6f);
+        Assert.True(r.Panel("FailPanel"));
+        Assert.Equal(1f, pursuer.fader.fadeImage.Color.A);
+    }
+
+    [Fact]
     public void Next_after_course_two_stores_three_and_plays_it_without_a_cut_scene()
     {
         using var r = ChaseRunner.Open(2);

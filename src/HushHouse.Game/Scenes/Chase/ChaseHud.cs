@@ -17,6 +17,7 @@ public sealed class ChaseHudParts
     public GameObject BloodScreen = null!;
     public Image Fader = null!;
     public Label CourseTitle = null!;
+    public GameObject LookBackButton = null!;
     public Image StandIcon = null!, CrouchIcon = null!;
     public Button Start = null!, StartStealth = null!, StartMenu = null!, Skip = null!;
     public Button PauseResume = null!, PauseStealth = null!, PauseMenu = null!;
@@ -47,7 +48,7 @@ public static class ChaseHud
         HudKit.Stick(parts.PlayerCanvas);
         (parts.StandIcon, parts.CrouchIcon) = HudKit.CrouchButton(parts.PlayerCanvas);
         HudKit.PauseButton(parts.PlayerCanvas);
-        HudKit.RoundButton(parts.PlayerCanvas, "LookBackButton", InputNames.LookBack, "BACK", new Vector2(-300, -130), 84);
+        parts.LookBackButton = HudKit.RoundButton(parts.PlayerCanvas, "LookBackButton", InputNames.LookBack, "BACK", new Vector2(-300, -130), 84).GameObject;
 
         parts.StartCanvas = HudKit.Dialog(canvas, "StartCanvas", "", out var startBody, rows: 3);
         parts.CourseTitle = UiBuilder.Label(startBody, "CourseTitle", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(600, 70)), "", 40f, Palette.Bone);

@@ -56,6 +56,7 @@ public static class ChaseRig
                 rearView = course.Def.RearView,
                 pursuer = pursuer.agent,
                 lookBack = runner.Body.GetComponent<LookBackSwitch>(),
+                lookBackButton = hud.LookBackButton,
             });
             built[i].Holder.AddComponent(new CourseTitle { label = hud.CourseTitle, title = course.Def.Title });
         }

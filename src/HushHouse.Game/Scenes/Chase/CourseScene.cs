@@ -174,7 +174,7 @@ public static class CourseScene
         var slab = holder.CreateChild("StoreroomDoor", door.Centre + new Vector3(0, size.Y * 0.5f, 0));
         slab.Layer = GameLayers.Door;
         slab.Transform.EulerAngles = new Vector3(0, door.Yaw, 0);
-        slab.AddComponent(new BoxCollider { Size = size });
+        var blocker = slab.AddComponent(new BoxCollider { Size = size });
         // Light enough that the push (a fixed impulse) throws it well into the room.
         var body = slab.AddComponent(new Rigidbody { IsKinematic = true, Mass = 1.5f });
         // The body slides upright; the leaf drawn on it topples over its bottom edge as it goes.
@@ -217,6 +217,8 @@ public static class CourseScene
             .Event(1.4f, _ => topple.Play("Topple"))
             .Event(1.4f, _ => bang.Play())
             .Event(1.6f, _ => sting.Play())
+            // By now the door lies flat where it slid: it no longer stands in anyone's way.
+            .Event(5.2f, _ => { body.IsKinematic = true; blocker.Enabled = false; })
             .Event(5.2f, nameof(CutSceneManager.CutSceneOff))) { PlayOnStart = IntroClip });
         return intro;
     }
