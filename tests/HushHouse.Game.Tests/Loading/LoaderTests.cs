@@ -78,6 +78,23 @@ public sealed class LoaderTests : IDisposable
     }
 
     [Fact]
+    public void In_a_start_scene_the_loader_ignores_scene_name_and_its_bar_is_full_as_the_load_reaches_nine_tenths()
+    {
+        PrefKeys.SceneName.Write(_game.Engine.Prefs, SceneNames.GamePlay);
+        Image bar = null!;
+        Open(scene =>
+        {
+            bar = UiBuilder.ProgressBar(_game.Engine.Objects.FindByName("Canvas")!, "Bar", UiBuilder.Centered(0, 0, 100, 10), default, default);
+            scene.Create("Loader").AddComponent(new SceneLoader { isStartScene = true, mainMenuSceneName = Target, loadingBar = bar });
+        });
+        _game.Engine.Scenes.SimulatedLoadSeconds = 2f;
+        Run("wait 1");
+        Assert.Equal(0.5f, bar.FillAmount, 1);
+        Run("wait 1.1");
+        Assert.Equal(Target, Scene);
+    }
+
+    [Fact]
     public void A_timed_load_of_a_scene_that_is_not_there_takes_its_screen_away_again()
     {
         SceneLoader_2 loader = null!;
