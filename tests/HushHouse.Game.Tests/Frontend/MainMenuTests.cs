@@ -121,3 +121,19 @@ public class MainMenuTests
         Assert.True(p.Logged($"Link: {url} (not opened: no window)"));
     }
 }
+
+/// <summary>The menu stays up for as long as a player likes: its frames must not feed the collector.</summary>
+public class MainMenuAllocationTests
+{
+    [Fact]
+    public void A_menu_frame_with_the_live_view_the_pulse_and_a_held_direction_allocates_nothing()
+    {
+        using var p = new MenuPlayer();
+        var input = p.Game.Engine.Input;
+        p.Run("wait 3"); // a full round of the pulse, the focus settled
+        input.SetAxis(InputNames.Vertical, Engine.Input.InputFeed.Gamepad, -1f); // the focus walks down and repeats
+        var bytes = HushHouse.Tests.Shared.Allocations.LeastOfThreeWindows(() => p.Game.Frames(300));
+        input.SetAxis(InputNames.Vertical, Engine.Input.InputFeed.Gamepad, 0f);
+        Assert.Equal(0, bytes);
+    }
+}
