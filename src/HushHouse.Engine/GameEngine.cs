@@ -35,15 +35,11 @@ public sealed class GameEngine : IDisposable
     {
         Options = options ?? new EngineOptions();
         Log = new Log { EchoToStderr = Options.EchoLogToStderr };
-        if (Options.DataFolder is { } folder)
-        {
-            Directory.CreateDirectory(folder);
-            Log.OpenFile(Path.Combine(folder, Options.Product.LogFileName));
-        }
+        Storage = ClaimDataFolder(Options.DataFolder, Options.Product, Log);
         Time = new GameTime();
         TimeArbiter = new TimeArbiter(Time);
         App = new AppServices(Options.Product, Options.Seed, Options.Offline, Log);
-        Prefs = new PreferenceStore(Options.DataFolder, Log);
+        Prefs = new PreferenceStore(Storage.Folder, Log, readOnly: !Storage.CanWrite);
         Input = new InputRegistry();
         Audio = new AudioSystem(this);
         Objects = new ObjectRegistry(this);
@@ -64,6 +60,9 @@ public sealed class GameEngine : IDisposable
 
     public EngineOptions Options { get; }
     public Log Log { get; }
+
+    /// <summary>This run's hold on the data folder: owned, shared with another running game (read only), or none.</summary>
+    public DataFolderLease Storage { get; }
     public GameTime Time { get; }
 
     /// <summary>Who holds game time still; the only writer of the time scale.</summary>
@@ -89,8 +88,11 @@ public sealed class GameEngine : IDisposable
     /// <summary>What the host draws: renderers, lights, cameras, lines, settings, quality, named materials.</summary>
     public Rendering.RenderWorld Graphics { get; }
 
-    /// <summary>The data folder, or null when running purely in memory.</summary>
-    public string? DataFolder => Options.DataFolder;
+    /// <summary>The data folder, or null when running purely in memory (also when the asked-for folder is unusable).</summary>
+    public string? DataFolder => Storage.Folder;
+
+    /// <summary>Whether this run may write files of the data folder (false in memory and beside another running game).</summary>
+    public bool CanWriteData => Storage.CanWrite;
 
     /// <summary>Runs at the start of every frame before the input snapshot (console, host feeds).</summary>
     public event Action? BeforeFrame;
@@ -148,6 +150,17 @@ public sealed class GameEngine : IDisposable
         for (var i = 0; i < count; i++) Tick(delta);
     }
 
+    private static DataFolderLease ClaimDataFolder(string? folder, App.ProductInfo product, Log log)
+    {
+        if (folder is null) return DataFolderLease.InMemory();
+        // An unusable folder is the host's to report: refused on the command line, or a notice on screen.
+        var lease = DataFolderLease.TryClaim(folder, product, out var problem);
+        if (lease is null) return DataFolderLease.InMemory(problem);
+        if (lease.CanWrite) log.OpenFile(Path.Combine(folder, product.LogFileName));
+        else log.Warning($"Data folder '{folder}': {lease.Note}");
+        return lease;
+    }
+
     /// <summary>Places an object made by a builder function at a position and rotation.</summary>
     public GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
@@ -170,5 +183,6 @@ public sealed class GameEngine : IDisposable
         Objects.DestroyAll();
         Prefs.Flush();
         Log.Dispose();
+        Storage.Dispose();
     }
 }

@@ -11,13 +11,16 @@ namespace HushHouse.Engine.Services;
 public sealed class JsonLinesFile
 {
     private readonly Log _log;
+    private readonly bool _writable;
     private bool _warned;
 
-    public JsonLinesFile(string? folder, string fileName, Log log)
+    /// <param name="writable">False drops every line (another game owns the data folder and appends to the file).</param>
+    public JsonLinesFile(string? folder, string fileName, Log log, bool writable = true)
     {
         _log = log;
         FileName = fileName;
         FilePath = folder is null ? null : Path.Combine(folder, fileName);
+        _writable = writable;
     }
 
     public string FileName { get; }
@@ -37,7 +40,7 @@ public sealed class JsonLinesFile
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
-        if (FilePath is null) return;
+        if (FilePath is null || !_writable) return;
         try
         {
             using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);

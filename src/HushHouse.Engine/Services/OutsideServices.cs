@@ -19,7 +19,7 @@ public sealed class OutsideServices
     private OutsideServices(GameEngine engine)
     {
         Engine = engine;
-        Settings = AdTestingSettings.LoadOrCreate(engine.DataFolder, engine.Log);
+        Settings = AdTestingSettings.LoadOrCreate(engine.DataFolder, engine.Log, engine.CanWriteData);
         Queue = new MainThreadQueue(engine);
         Screen = new TestAdScreen(this);
         Mediation = new TestMediationSdk(this);

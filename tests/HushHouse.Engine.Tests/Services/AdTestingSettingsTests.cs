@@ -21,7 +21,7 @@ public class AdTestingSettingsTests
     }
 
     [Fact]
-    public void A_malformed_file_is_logged_left_untouched_and_the_defaults_hold()
+    public void A_malformed_file_is_logged_set_aside_and_the_defaults_hold_and_are_written()
     {
         using var temp = new TempFolder();
         var folder = temp.Path;
@@ -30,8 +30,10 @@ public class AdTestingSettingsTests
         using var log = new Log { EchoToStderr = false };
         var settings = AdTestingSettings.LoadOrCreate(folder, log);
         Assert.Equal(1f, settings.Mediation.FillRate);
-        Assert.Equal(1, log.WarningCount);
-        Assert.Equal("{ \"mediation\": { \"fillRate\": 0.2 ", File.ReadAllText(path));
+        Assert.Equal(1, log.ErrorCount);
+        var kept = Assert.Single(Directory.GetFiles(folder, AdTestingSettings.FileName + ".unreadable-*"));
+        Assert.Equal("{ \"mediation\": { \"fillRate\": 0.2 ", File.ReadAllText(kept));
+        Assert.Equal(new AdTestingSettings().ToJson(), File.ReadAllText(path));
     }
 
     [Fact]

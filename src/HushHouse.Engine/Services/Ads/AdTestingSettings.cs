@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using HushHouse.Engine.App;
+using HushHouse.Engine.Storage;
 
 namespace HushHouse.Engine.Services.Ads;
 
@@ -30,8 +31,8 @@ public sealed class TestNetworkSettings
 
 /// <summary>
 /// The test-ad stand-ins' settings, kept in "ads-testing.json" in the data folder so players and tests can
-/// exercise every path. A missing file is written with the defaults; an unreadable one is logged, left
-/// untouched, and the defaults are used; a bad value falls back to its default on its own.
+/// exercise every path. A missing file is written with the defaults; an unusable one is logged, set aside
+/// (<see cref="DataFile"/>) and written again with the defaults; a bad value falls back to its default on its own.
 /// </summary>
 public sealed class AdTestingSettings
 {
@@ -59,28 +60,22 @@ public sealed class AdTestingSettings
         _ => null,
     };
 
-    public static AdTestingSettings LoadOrCreate(string? folder, Log log)
+    /// <param name="writable">False never writes the file (another game owns the data folder).</param>
+    public static AdTestingSettings LoadOrCreate(string? folder, Log log, bool writable = true)
     {
-        var settings = new AdTestingSettings();
-        if (folder is null) return settings;
+        if (folder is null) return new AdTestingSettings();
         var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path))
+        var load = DataFile.Load(path, log, FileName, text =>
         {
-            settings.TrySave(path, log);
-            return settings;
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var settings = new AdTestingSettings();
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file does not hold a JSON object");
             settings.Read(doc.RootElement, log);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"{FileName}: could not be read ({e.Message}); the test ads use their defaults and the file is left as it is.");
-            return new AdTestingSettings();
-        }
-        return settings;
+            return settings;
+        }, () => new AdTestingSettings());
+        // A first run, or a bad file just set aside: the defaults are written so there is a file to edit.
+        if (writable && load.Outcome is DataFileOutcome.Missing or DataFileOutcome.SetAside) load.Value.TrySave(path, log);
+        return load.Value;
     }
 
     private void Read(JsonElement root, Log log)
@@ -129,9 +124,7 @@ public sealed class AdTestingSettings
     {
         try
         {
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, ToJson());
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(ToJson()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -27,7 +27,7 @@ public sealed class AnalyticsService
     internal AnalyticsService(OutsideServices services)
     {
         _services = services;
-        Events = new JsonLinesFile(services.Engine.DataFolder, FileName, services.Engine.Log);
+        Events = new JsonLinesFile(services.Engine.DataFolder, FileName, services.Engine.Log, services.Engine.CanWriteData);
     }
 
     public JsonLinesFile Events { get; }

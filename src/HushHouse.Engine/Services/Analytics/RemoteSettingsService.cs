@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using HushHouse.Engine.Storage;
 
 namespace HushHouse.Engine.Services.Analytics;
 
@@ -94,7 +95,7 @@ public sealed class RemoteSettingsService
         var folder = services.Engine.DataFolder;
         FilePath = folder is null ? null : Path.Combine(folder, FileName);
         SourceUrl = services.Engine.Options.RemoteSettingsUrl;
-        if (FilePath is not null && SourceUrl is null && !File.Exists(FilePath)) WriteEmptyFile(FilePath);
+        if (FilePath is not null && SourceUrl is null && services.Engine.CanWriteData && FileKinds.Of(FilePath) == FileKind.Missing) WriteEmptyFile(FilePath);
     }
 
     public string? FilePath { get; }
@@ -167,15 +168,15 @@ public sealed class RemoteSettingsService
     {
         if (FilePath is null) return new(null, "there is no data folder to read " + FileName + " from");
         SourceReads++;
-        try
-        {
-            if (!File.Exists(FilePath)) return new(null, FileName + " is missing");
-            return Parse(File.ReadAllText(FilePath));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new(null, $"{FileName} could not be read: {e.Message}");
-        }
+        // Capped like an answer from an address: the settings are a few dozen short values.
+        var (text, problem) = DataFile.ReadText(FilePath, MaxResponseBytes);
+        if (text is null && problem is null) return new(null, FileName + " is missing");
+        var outcome = text is null ? new(null, problem) : Parse(text);
+        if (outcome.Values is not null) return outcome;
+        // A damaged file is kept aside and an empty one written in its place, so the next fetch succeeds.
+        if (_services.Engine.CanWriteData && DataFile.SetAsideAndLog(FilePath, _services.Engine.Log, FileName, outcome.Error!) == DataFileOutcome.SetAside)
+            WriteEmptyFile(FilePath);
+        return outcome;
     }
 
     private void FetchFromUrl(ServiceTask task, string url)
@@ -218,6 +219,11 @@ public sealed class RemoteSettingsService
         catch (JsonException e)
         {
             return new(null, "the remote settings are not valid JSON: " + e.Message);
+        }
+        catch (InvalidOperationException)
+        {
+            // A string escape that is no Unicode text, such as a lone "\ud800".
+            return new(null, "the remote settings hold text that is not valid Unicode");
         }
     }
 
@@ -279,7 +285,7 @@ public sealed class RemoteSettingsService
     {
         try
         {
-            File.WriteAllText(path, "{}\n");
+            AtomicFile.Write(path, "{}\n"u8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -36,7 +36,7 @@ public sealed class AttributionService
     internal AttributionService(OutsideServices services)
     {
         _services = services;
-        Reports = new JsonLinesFile(services.Engine.DataFolder, FileName, services.Engine.Log);
+        Reports = new JsonLinesFile(services.Engine.DataFolder, FileName, services.Engine.Log, services.Engine.CanWriteData);
     }
 
     public JsonLinesFile Reports { get; }
