@@ -10,6 +10,9 @@ public sealed class HostOptions
 {
     public bool Headless { get; set; }
     public string DataFolder { get; set; } = "";
+
+    /// <summary>True when --data-dir named the folder: an unusable one is then refused instead of running in memory.</summary>
+    public bool DataFolderGiven { get; set; }
     public string Scene { get; set; } = "Splash";
     public string? Exec { get; set; }
     public string? ScriptFile { get; set; }
@@ -159,6 +162,7 @@ public static class CommandLine
         try
         {
             o.DataFolder = Path.GetFullPath(dataDir ?? (defaultDataFolder ?? HushHouseGame.Product.DefaultDataFolder)());
+            o.DataFolderGiven = dataDir is not null;
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {

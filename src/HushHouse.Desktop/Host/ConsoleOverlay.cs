@@ -68,6 +68,13 @@ internal sealed class ConsoleOverlay
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>Raises a warning at the top of the screen for a few seconds (it is in the history through the log already).</summary>
+    public void ShowNotice(string text)
+    {
+        _notice = new Entry(text, WarningColor, IsError: true);
+        _noticeUntil = _clock() + NoticeSeconds;
+    }
+
     /// <summary>Handles the toggle and, while open, the typing. Returns true on the frame it closes.</summary>
     public bool Update(KeyPresses keys)
     {

@@ -1,5 +1,6 @@
 using HushHouse.Engine;
 using HushHouse.Engine.Console;
+using HushHouse.Engine.Storage;
 using HushHouse.Game;
 
 namespace HushHouse.Desktop.Host;
@@ -24,6 +25,9 @@ public sealed class GameSession : IDisposable
     public CommandConsole Console { get; }
     public ScriptRunner Runner { get; }
 
+    /// <summary>A line the window shows once at start: the data folder is unusable or another game holds it.</summary>
+    public string? StartNotice { get; private init; }
+
     /// <summary>Builds the session, or returns null with the reason (unknown scene, unreadable script).</summary>
     public static GameSession? Create(HostOptions options, IHostDisplay display, out string? error)
     {
@@ -31,6 +35,23 @@ public sealed class GameSession : IDisposable
         var engine = new GameEngine(options.ToEngineOptions());
         try
         {
+            string? notice = null;
+            if (engine.Storage.Access == DataFolderAccess.InMemory)
+            {
+                if (options.DataFolderGiven)
+                {
+                    error = $"--data-dir: {engine.Storage.Note}";
+                    engine.Dispose();
+                    return null;
+                }
+                notice = $"Nothing can be saved this run: the data folder {engine.Storage.Note}.";
+                engine.Log.Warning(notice);
+            }
+            else if (engine.Storage.Access == DataFolderAccess.Shared)
+            {
+                notice = "Nothing is saved this run: " + engine.Storage.Note;
+            }
+
             var output = new StandardConsoleOutput(engine);
             var console = new CommandConsole(engine, output);
             HostCommands.Register(console, display);
@@ -61,7 +82,7 @@ public sealed class GameSession : IDisposable
             }
 
             engine.Start(options.Scene);
-            return new GameSession(engine, output, console, runner);
+            return new GameSession(engine, output, console, runner) { StartNotice = notice };
         }
         catch
         {

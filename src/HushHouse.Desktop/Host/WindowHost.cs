@@ -76,6 +76,7 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
         var text = new TextCache(Raylib.GetFontDefault());
         var ui = new UiRenderer(text, engine.Log.Warning);
         var overlay = new ConsoleOverlay(session, text);
+        if (session.StartNotice is { } notice) overlay.ShowNotice(notice);
         var input = new InputMapping(engine.Input, engine.Ui);
         engine.App.Links.CanLaunch = true; // a player at the window can be sent to the browser
         var device = new DeviceState();

@@ -32,19 +32,19 @@ internal static class BuiltinCommands
         console.Register("wait", "wait SECONDS", "advances frames until that much real time has passed", a =>
         {
             a.Expect(1);
-            var until = engine.Time.UnscaledTimeAsDouble + a.Float(0, min: 0f);
+            var until = engine.Time.UnscaledTimeAsDouble + a.Seconds(0);
             return CommandResult.Until(() => engine.Time.UnscaledTimeAsDouble + 1e-6 >= until);
         });
         console.Register("frames", "frames N", "advances N frames", a =>
         {
             a.Expect(1);
-            var until = engine.Time.FrameCount + a.Int(0, min: 0);
+            var until = engine.Time.FrameCount + a.Int(0, min: 0, max: ConsoleLimits.MaxFrames);
             return CommandResult.Until(() => engine.Time.FrameCount >= until);
         });
         console.Register("timescale", "timescale S", "sets the game speed (0 pauses game time) and lifts every hold on game time", a =>
         {
             a.Expect(1);
-            engine.TimeArbiter.Override(a.Float(0, min: 0f));
+            engine.TimeArbiter.Override(a.Float(0, min: 0f, max: 100f));
             return CommandResult.Ok;
         });
         console.Register("scene", "scene NAME", "switches to a scene at the end of the next frame", a =>
@@ -77,7 +77,7 @@ internal static class BuiltinCommands
         {
             a.Expect(2);
             RequireButton(engine, a, a[0]);
-            var seconds = a.Float(1, min: 0f);
+            var seconds = a.Seconds(1);
             input.HoldButtonSeconds(a[0], seconds);
             var until = engine.Time.UnscaledTimeAsDouble + seconds;
             return CommandResult.Until(() => engine.Time.UnscaledTimeAsDouble + 1e-6 >= until);
@@ -86,8 +86,8 @@ internal static class BuiltinCommands
         {
             a.Expect(3);
             if (!engine.Input.HasAxis(a[0])) throw a.Bad($"no axis named '{a[0]}' (known: {string.Join(", ", engine.Input.AxisNames)})");
-            var value = a.Float(1);
-            var seconds = a.Float(2, min: 0f);
+            var value = a.Float(1, -ConsoleLimits.MaxAxis, ConsoleLimits.MaxAxis);
+            var seconds = a.Seconds(2);
             input.HoldAxisSeconds(a[0], value, seconds);
             var until = engine.Time.UnscaledTimeAsDouble + seconds;
             return CommandResult.Until(() => engine.Time.UnscaledTimeAsDouble + 1e-6 >= until);
@@ -95,8 +95,8 @@ internal static class BuiltinCommands
         console.Register("look", "look DX DY", "moves the view as a mouse or drag would, over one frame", a =>
         {
             a.Expect(2);
-            engine.Input.AddAxisImpulse("Mouse X", Input.InputFeed.Console, a.Float(0));
-            engine.Input.AddAxisImpulse("Mouse Y", Input.InputFeed.Console, a.Float(1));
+            engine.Input.AddAxisImpulse("Mouse X", Input.InputFeed.Console, a.Float(0, -ConsoleLimits.MaxAxis, ConsoleLimits.MaxAxis));
+            engine.Input.AddAxisImpulse("Mouse Y", Input.InputFeed.Console, a.Float(1, -ConsoleLimits.MaxAxis, ConsoleLimits.MaxAxis));
             var frame = engine.Time.FrameCount;
             return CommandResult.Until(() => engine.Time.FrameCount > frame);
         });
@@ -120,7 +120,7 @@ internal static class BuiltinCommands
         {
             a.Expect(3);
             var player = FindPlayer(console, a);
-            var pos = new Vector3(a.Float(0), a.Float(1), a.Float(2));
+            var pos = new Vector3(a.Coordinate(0), a.Coordinate(1), a.Coordinate(2));
             if (player.GetComponent<IConsolePlayer>() is { } p) p.Teleport(pos);
             else player.Transform.Position = pos;
             return CommandResult.Ok;
@@ -191,14 +191,14 @@ internal static class BuiltinCommands
             if (a.Count == 0) throw a.Bad("missing Type.Method");
             var (target, methodName) = ObjectInspector.ResolveMember(engine, a[0], "call");
             var args = a.Words.Skip(1).ToList();
-            var method = NamedCall.FindMethod(target.GetType(), methodName, args.Count)
+            var method = NamedCall.FindCallable(target.GetType(), methodName, args.Count)
                 ?? throw a.Bad($"{target.GetType().Name} has no public operation '{methodName}' taking {args.Count} argument(s)");
             object? result;
             try
             {
-                result = NamedCall.InvokeWithText(target, method, args);
+                result = NamedCall.InvokeWithText(target, method, args, ConsoleLimits.WorldBound);
             }
-            catch (FormatException e)
+            catch (Exception e) when (e is FormatException or OverflowException)
             {
                 throw a.Bad(e.Message);
             }

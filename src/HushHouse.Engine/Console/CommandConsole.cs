@@ -55,6 +55,22 @@ public sealed class StandardConsoleOutput(GameEngine engine) : IConsoleOutput
     }
 }
 
+/// <summary>The bounds every console number is checked against, so no line can run for ever or throw the world out of shape.</summary>
+public static class ConsoleLimits
+{
+    /// <summary>The longest wait or hold: a day of real time.</summary>
+    public const float MaxSeconds = 86_400f;
+
+    /// <summary>The most frames one command advances.</summary>
+    public const int MaxFrames = 10_000_000;
+
+    /// <summary>No world position or number given to an operation lies further from the origin than this.</summary>
+    public const float WorldBound = 100_000f;
+
+    /// <summary>The largest axis value or view movement a line may give (a mouse moves a few hundred a frame).</summary>
+    public const float MaxAxis = 10_000f;
+}
+
 /// <summary>One console command: a name, its usage line and what it does.</summary>
 public sealed record ConsoleCommand(string Name, string Usage, string Help, Func<CommandArgs, CommandResult> Run);
 
@@ -78,21 +94,31 @@ public sealed class CommandArgs(ConsoleCommand command, IReadOnlyList<string> wo
         if (Count < min || Count > max) throw Bad(min == max ? $"expected {min} argument(s), got {Count}" : $"expected {min} to {max} arguments, got {Count}");
     }
 
-    public float Float(int i, float min = float.MinValue)
+    public float Float(int i, float min = float.MinValue, float max = float.MaxValue)
     {
         if (!float.TryParse(this[i], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
             throw Bad($"'{this[i]}' is not a number");
-        if (v < min) throw Bad($"{v} is below {min}");
+        if (v < min) throw Bad(Invariant($"{v} is below {min}"));
+        if (v > max) throw Bad(Invariant($"{v} is above {max}"));
         return v;
     }
 
-    public int Int(int i, int min = int.MinValue)
+    /// <summary>A duration of real time: from 0 to a day, so a script always ends.</summary>
+    public float Seconds(int i) => Float(i, 0f, ConsoleLimits.MaxSeconds);
+
+    /// <summary>A world position's coordinate: finite and within the world's bounds.</summary>
+    public float Coordinate(int i) => Float(i, -ConsoleLimits.WorldBound, ConsoleLimits.WorldBound);
+
+    public int Int(int i, int min = int.MinValue, int max = int.MaxValue)
     {
         if (!int.TryParse(this[i], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v))
             throw Bad($"'{this[i]}' is not a whole number");
-        if (v < min) throw Bad($"{v} is below {min}");
+        if (v < min) throw Bad(Invariant($"{v} is below {min}"));
+        if (v > max) throw Bad(Invariant($"{v} is above {max}"));
         return v;
     }
+
+    private static string Invariant(FormattableString s) => s.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
 /// <summary>

@@ -28,10 +28,15 @@ public sealed class ScriptRunner(CommandConsole console)
         foreach (var l in lines) _lines.Enqueue(l);
     }
 
-    /// <summary>Reads a script file: one command a line, # comments.</summary>
+    /// <summary>Scripts are typed by hand: a larger file is refused rather than read.</summary>
+    public const int MaxScriptBytes = 1024 * 1024;
+
+    /// <summary>Reads a script file: one command a line, # comments. Throws <see cref="IOException"/> with the reason for a file that cannot be used.</summary>
     public void EnqueueFile(string path)
     {
-        foreach (var raw in File.ReadAllLines(path))
+        var (text, problem) = Storage.DataFile.ReadText(path, MaxScriptBytes);
+        if (text is null) throw new IOException(problem ?? "there is no such file");
+        foreach (var raw in text.Split('\n'))
         {
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;

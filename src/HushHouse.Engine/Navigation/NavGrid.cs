@@ -179,6 +179,18 @@ public sealed class NavGrid
         return near + (far - near) * az;
     }
 
+    /// <summary>How far beside the grid a path's end may lie before the query answers "no path" outright.</summary>
+    public const float FarOutsideMetres = 1000f;
+
+    /// <summary>True for a point not finite or more than <see cref="FarOutsideMetres"/> beside the grid's area (no floor is that far).</summary>
+    public bool IsFarOutside(Vector3 point)
+    {
+        if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z)) return true;
+        var dx = MathF.Max(0f, MathF.Max(OriginX - point.X, point.X - (OriginX + Width * CellSize)));
+        var dz = MathF.Max(0f, MathF.Max(OriginZ - point.Z, point.Z - (OriginZ + Depth * CellSize)));
+        return dx > FarOutsideMetres || dz > FarOutsideMetres || MathF.Abs(point.Y) > FarOutsideMetres * 10f;
+    }
+
     /// <summary>
     /// The nearest point of the walkable area within <paramref name="radius"/> of <paramref name="point"/>
     /// (straight-line distance in 3D), on the floor. The grid has one kind of area, so this covers all of them.

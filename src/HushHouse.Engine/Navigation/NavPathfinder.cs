@@ -79,13 +79,14 @@ internal sealed class NavPathfinder
     public NavPathStatus FindPath(int start, Vector3 startPoint, Vector3 to, float endRadius, List<Vector3> corners)
     {
         corners.Clear();
-        if (!float.IsFinite(to.X) || !float.IsFinite(to.Y) || !float.IsFinite(to.Z)) return NavPathStatus.Invalid;
         var grid = _grid;
+        if (grid.IsFarOutside(to)) return NavPathStatus.Invalid;
         var status = NavPathStatus.Complete;
         if (!grid.SamplePosition(to, endRadius, out var goalPoint, out var goal) || grid.Region[goal] != grid.Region[start])
         {
             status = NavPathStatus.Partial;
             goal = NearestInRegion(grid.Region[start], to);
+            if (goal == NavGrid.None) return NavPathStatus.Invalid;
             goalPoint = grid.ClosestInNode(goal, to.X, to.Z);
         }
 

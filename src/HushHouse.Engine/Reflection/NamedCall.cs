@@ -42,12 +42,40 @@ public static class NamedCall
         return null;
     }
 
-    /// <summary>Invokes an operation with text arguments; returns its result.</summary>
-    public static object? InvokeWithText(object target, MethodInfo method, IReadOnlyList<string> args)
+    /// <summary>
+    /// The operation that takes <paramref name="argumentCount"/> arguments, its optional parameters left out
+    /// counting as given their defaults; one taking exactly that many wins.
+    /// </summary>
+    public static MethodInfo? FindCallable(Type type, string name, int argumentCount)
+    {
+        if (FindMethod(type, name, argumentCount) is { } exact) return exact;
+        foreach (var m in type.GetMethods(Public))
+        {
+            if (m.Name != name || m.IsGenericMethodDefinition) continue;
+            var p = m.GetParameters();
+            if (argumentCount < p.Length && p.Skip(argumentCount).All(x => x.IsOptional)) return m;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Invokes an operation with text arguments; parameters past the given ones take their defaults.
+    /// Numbers must be finite and, when <paramref name="maxMagnitude"/> is given, no larger than it.
+    /// </summary>
+    public static object? InvokeWithText(object target, MethodInfo method, IReadOnlyList<string> args, float maxMagnitude = float.MaxValue)
     {
         var parameters = method.GetParameters();
         var values = new object?[parameters.Length];
-        for (var i = 0; i < parameters.Length; i++) values[i] = ParseText(args[i], parameters[i].ParameterType);
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            if (i >= args.Count)
+            {
+                values[i] = parameters[i].HasDefaultValue ? parameters[i].DefaultValue : Type.Missing;
+                continue;
+            }
+            values[i] = ParseText(args[i], parameters[i].ParameterType);
+            CheckMagnitude(values[i], args[i], maxMagnitude);
+        }
         try
         {
             return method.Invoke(target, values);
@@ -56,6 +84,19 @@ public static class NamedCall
         {
             throw e.InnerException;
         }
+    }
+
+    private static void CheckMagnitude(object? value, string text, float max)
+    {
+        var largest = value switch
+        {
+            float f => MathF.Abs(f),
+            double d => Math.Abs(d),
+            Vector3 v => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z))),
+            Vector2 v => MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y)),
+            _ => 0.0,
+        };
+        if (largest > max) throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"'{text}' is out of range (numbers go from -{max} to {max})"));
     }
 
     private static object? Coerce(object? value, Type type)
@@ -84,8 +125,8 @@ public static class NamedCall
         }
         if (t == typeof(int)) return int.Parse(text, NumberStyles.Integer, inv);
         if (t == typeof(long)) return long.Parse(text, NumberStyles.Integer, inv);
-        if (t == typeof(float)) return float.Parse(text, NumberStyles.Float, inv);
-        if (t == typeof(double)) return double.Parse(text, NumberStyles.Float, inv);
+        if (t == typeof(float)) return Finite(float.Parse(text, NumberStyles.Float, inv), text);
+        if (t == typeof(double)) return Finite(double.Parse(text, NumberStyles.Float, inv), text);
         if (t.IsEnum)
         {
             if (Enum.TryParse(t, text, ignoreCase: false, out var e) && Enum.IsDefined(t, e!)) return e;
@@ -109,7 +150,11 @@ public static class NamedCall
         var parts = text.Trim('[', ']', '(', ')').Split(',', StringSplitOptions.TrimEntries);
         if (parts.Length != count) throw new FormatException($"'{text}' needs {count} comma-separated numbers");
         var result = new float[count];
-        for (var i = 0; i < count; i++) result[i] = float.Parse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture);
+        for (var i = 0; i < count; i++) result[i] = Finite(float.Parse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture), text);
         return result;
     }
+
+    // NaN and the infinities parse as numbers but break every sum they enter: they are refused as text.
+    private static float Finite(float v, string text) => float.IsFinite(v) ? v : throw new FormatException($"'{text}' is not a finite number");
+    private static double Finite(double v, string text) => double.IsFinite(v) ? v : throw new FormatException($"'{text}' is not a finite number");
 }
