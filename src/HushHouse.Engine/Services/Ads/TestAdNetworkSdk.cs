@@ -215,7 +215,7 @@ public sealed class NetworkBannerView
             _view.Loaded = true;
             _view.Refresh();
             OnBannerAdLoaded?.Invoke();
-            if (_view.IsVisible) Impression();
+            Impression();
         });
     }
 
@@ -239,6 +239,7 @@ public sealed class NetworkBannerView
 
     private void Impression()
     {
+        if (!_view.TakeImpression()) return;
         OnAdImpressionRecorded?.Invoke();
         OnAdPaid?.Invoke(_sdk.PaidValue());
     }

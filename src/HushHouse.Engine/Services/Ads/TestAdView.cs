@@ -27,6 +27,7 @@ public sealed class TestAdView
     private readonly OutsideServices _services;
     private readonly Action _onClicked;
     private GameObject? _box;
+    private bool _impressionTaken;
     private Vector2 _anchor;
 
     internal TestAdView(OutsideServices services, string networkLabel, TestAdFormat format, string unit, Vector2 size, Vector2 anchor, Action onClicked)
@@ -92,11 +93,23 @@ public sealed class TestAdView
         }
     }
 
+    /// <summary>
+    /// True for the first call while the view is on screen, false after until it has left the screen: a
+    /// banner pays one impression each time it is shown, however its load and show calls interleave.
+    /// </summary>
+    internal bool TakeImpression()
+    {
+        if (!IsVisible || _impressionTaken) return false;
+        _impressionTaken = true;
+        return true;
+    }
+
     /// <summary>Brings the placeholder in line with the view's state.</summary>
     internal void Refresh()
     {
         if (!IsVisible)
         {
+            _impressionTaken = false;
             _box?.SetActive(false);
             return;
         }

@@ -230,7 +230,7 @@ public sealed class MediationViewFormat
             view.Loaded = true;
             view.Refresh();
             Loaded?.Invoke(unit, info);
-            if (view.IsVisible) RevenuePaid?.Invoke(unit, info);
+            if (view.TakeImpression()) RevenuePaid?.Invoke(unit, info);
         });
     }
 
@@ -250,7 +250,10 @@ public sealed class MediationViewFormat
         if (!wasVisible && v.IsVisible)
         {
             var info = _sdk.InfoFor(unit, FormatLabel);
-            _sdk.Services.Queue.After(0f, () => RevenuePaid?.Invoke(unit, info));
+            _sdk.Services.Queue.After(0f, () =>
+            {
+                if (v.TakeImpression()) RevenuePaid?.Invoke(unit, info);
+            });
         }
     }
 
