@@ -47,7 +47,6 @@ public class PreferenceStoreTests
     [Theory]
     [InlineData("{\"version\":1,\"values\":{\"Level\":{\"kind\":\"int\",\"val")] // truncated mid-write
     [InlineData("not json at all")]
-    [InlineData("{\"version\":1,\"values\":{\"Level\":{\"kind\":\"colour\",\"value\":1}}}")]
     [InlineData("{\"version\":1}")]
     [InlineData("")]
     public void An_unreadable_store_is_set_aside_and_the_game_starts_on_defaults(string content)
@@ -68,5 +67,112 @@ public class PreferenceStoreTests
         store.SetInt("Level", 1);
         Assert.True(store.Flush());
         Assert.Equal(1, Open(folder).GetInt("Level"));
+    }
+
+    /// <summary>A file with two good entries around one bad one.</summary>
+    private static string WithEntry(string entry) =>
+        "{\"version\":1,\"values\":{\"Coins\":{\"kind\":\"int\",\"value\":250}," + entry + ",\"TextureUnlocked_2\":{\"kind\":\"int\",\"value\":1}}}";
+
+    [Theory]
+    [InlineData("\"Volume\":{\"kind\":\"float\",\"value\":1e39}", "Volume")]
+    [InlineData("\"Volume\":{\"kind\":\"float\",\"value\":-3.5e38}", "Volume")]
+    [InlineData("\"Volume\":{\"kind\":\"float\",\"value\":\"loud\"}", "Volume")]
+    [InlineData("\"Level\":{\"kind\":\"int\",\"value\":2.5}", "Level")]
+    [InlineData("\"Level\":{\"kind\":\"int\",\"value\":1e10}", "Level")]
+    [InlineData("\"Level\":{\"kind\":\"colour\",\"value\":1}", "Level")]
+    [InlineData("\"Level\":{\"value\":1}", "Level")]
+    [InlineData("\"Level\":7", "Level")]
+    [InlineData("\"Name\":{\"kind\":\"string\",\"value\":\"\\ud800\"}", "Name")]
+    [InlineData("\"Name\":{\"kind\":\"string\",\"value\":null}", "Name")]
+    public void One_bad_entry_is_dropped_alone_logged_with_its_key_and_the_file_kept_aside_once(string entry, string key)
+    {
+        var folder = TempFolder.Create();
+        var path = Path.Combine(folder, PreferenceStore.FileName);
+        var content = WithEntry(entry);
+        File.WriteAllText(path, content);
+        var log = new Log { EchoToStderr = false };
+
+        var store = Open(folder, log);
+
+        Assert.Equal(250, store.GetInt("Coins"));
+        Assert.Equal(1, store.GetInt("TextureUnlocked_2"));
+        Assert.False(store.HasKey(key));
+        Assert.Contains(log.History(), l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains($"'{key}'", StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, PreferenceStore.FileName + ".unreadable-*"))));
+
+        // Saved once without the bad entry, the file loads cleanly and is not copied again.
+        Assert.True(store.Flush());
+        var quiet = new Log { EchoToStderr = false };
+        Assert.Equal(250, Open(folder, quiet).GetInt("Coins"));
+        Assert.Equal(0, quiet.ErrorCount + quiet.WarningCount);
+        Assert.Single(Directory.GetFiles(folder, PreferenceStore.FileName + ".unreadable-*"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_accepted()
+    {
+        var folder = TempFolder.Create();
+        File.WriteAllBytes(Path.Combine(folder, PreferenceStore.FileName), [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(WithEntry("\"Sensitivity\":{\"kind\":\"float\",\"value\":20}"))]);
+        var log = new Log { EchoToStderr = false };
+        var store = Open(folder, log);
+        Assert.Equal(20f, store.GetFloat("Sensitivity"));
+        Assert.Equal(250, store.GetInt("Coins"));
+        Assert.Equal(0, log.ErrorCount + log.WarningCount);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_float_that_is_not_finite_is_refused_and_the_store_still_saves(float value)
+    {
+        var folder = TempFolder.Create();
+        var log = new Log { EchoToStderr = false };
+        var store = Open(folder, log);
+        store.SetFloat("Volume", 0.5f);
+        Assert.False(store.SetFloat("Volume", value));
+        Assert.Equal(1, log.ErrorCount);
+        Assert.True(store.Flush());
+        Assert.Equal(0.5f, Open(folder).GetFloat("Volume"));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_is_logged_and_retried_never_thrown()
+    {
+        var folder = TempFolder.Create();
+        var log = new Log { EchoToStderr = false };
+        var store = Open(folder, log);
+        store.SetInt("Coins", 5);
+        // The store's place is taken by a folder: the rename cannot land.
+        Directory.CreateDirectory(Path.Combine(folder, PreferenceStore.FileName));
+        Assert.False(store.Flush());
+        Assert.Equal(1, log.ErrorCount);
+        Assert.True(store.IsDirty);
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        Directory.Delete(Path.Combine(folder, PreferenceStore.FileName));
+        Assert.True(store.Flush());
+        Assert.Equal(5, Open(folder).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_linked_store_is_read_through_the_link_and_saved_into_the_file_it_points_at()
+    {
+        var folder = TempFolder.Create();
+        var elsewhere = Path.Combine(folder, "dotfiles");
+        Directory.CreateDirectory(elsewhere);
+        var real = Path.Combine(elsewhere, "prefs.json");
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        var store = Open(elsewhere);
+        store.SetInt("Coins", 5);
+        store.Flush();
+        File.CreateSymbolicLink(Path.Combine(data, PreferenceStore.FileName), real);
+
+        var linked = Open(data);
+        Assert.Equal(5, linked.GetInt("Coins"));
+        linked.SetInt("Coins", 6);
+        Assert.True(linked.Flush());
+        Assert.NotNull(new FileInfo(Path.Combine(data, PreferenceStore.FileName)).LinkTarget);
+        Assert.Equal(6, Open(elsewhere).GetInt("Coins"));
     }
 }
