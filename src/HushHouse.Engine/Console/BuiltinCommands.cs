@@ -119,8 +119,8 @@ internal static class BuiltinCommands
         console.Register("tp", "tp X Y Z", "moves the player to a world position", a =>
         {
             a.Expect(3);
-            var player = FindPlayer(console, a);
             var pos = new Vector3(a.Coordinate(0), a.Coordinate(1), a.Coordinate(2));
+            var player = FindPlayer(console, a);
             if (player.GetComponent<IConsolePlayer>() is { } p) p.Teleport(pos);
             else player.Transform.Position = pos;
             return CommandResult.Ok;

@@ -24,6 +24,9 @@ public class ConsoleTests
         public int Opened { get; private set; }
 
         public void Open() => Opened++;
+        public void Swing(float degrees) => speed = degrees;
+        public void MoveHinge(Vector3 to) => hinge = to;
+        public void Knock(int times, string who = "guest", float loudness = 0.5f) => label = $"{who} x{times} at {loudness}";
         public void SetState(int s, bool l)
         {
             state = s;
@@ -96,6 +99,20 @@ public class ConsoleTests
     [InlineData("scene Attic", "no scene named 'Attic'")]
     [InlineData("tp 1 2 3", "no player")]
     [InlineData("click Nothing", "no active, interactable button named 'Nothing'")]
+    // Numbers that would never end a script or would put NaN into the world.
+    [InlineData("wait 1e30", "wait: 1E+30 is above 86400")]
+    [InlineData("frames 2147483647", "frames: 2147483647 is above 10000000")]
+    [InlineData("hold Interact 3e38", "hold: 3E+38 is above 86400")]
+    [InlineData("axis Vertical 1 1e30", "axis: 1E+30 is above 86400")]
+    [InlineData("timescale 1e30", "is above 100")]
+    [InlineData("tp 1e20 0 0", "is above 100000")]
+    [InlineData("call Door.MoveHinge NaN,NaN,NaN", "'NaN,NaN,NaN' is not a finite number")]
+    [InlineData("call Door.MoveHinge 1e20,0,1e20", "is out of range")]
+    [InlineData("call Door.Swing Infinity", "'Infinity' is not a finite number")]
+    [InlineData("call Door.Swing -1e20", "is out of range")]
+    [InlineData("call Door.Knock 99999999999", "call: Value was either too large or too small")]
+    [InlineData("set Door.speed NaN", "'NaN' is not a finite number")]
+    [InlineData("call Door.Knock", "taking 0 argument(s)")]
     public void Bad_commands_fail_with_a_clear_message_exit_2_and_print_nothing(string line, string expected)
     {
         using var t = Setup();
@@ -132,6 +149,19 @@ public class ConsoleTests
         t.Console.AddSettingsAssembly(typeof(ConsoleTests).Assembly);
         Assert.Equal(0, t.Run("get Tuning.Lamps"));
         Assert.Equal(3, t.Output.LastJson.GetProperty("value").GetInt32());
+    }
+
+    [Fact]
+    public void Call_fills_optional_parameters_with_their_defaults()
+    {
+        using var t = Setup();
+        var door = t.Engine.Objects.FindByName("FrontDoor")!.GetComponent<Door>()!;
+        Assert.Equal(0, t.Run("call Door.Knock 2"));
+        Assert.Equal("guest x2 at 0.5", door.label);
+        Assert.Equal(0, t.Run("call Door.Knock 3 \"the resident\""));
+        Assert.Equal("the resident x3 at 0.5", door.label);
+        Assert.Equal(0, t.Run("call Door.Knock 1 me 2"));
+        Assert.Equal("me x1 at 2", door.label);
     }
 
     [Fact]

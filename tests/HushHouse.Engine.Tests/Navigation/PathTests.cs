@@ -154,6 +154,10 @@ public class PathTests
         Assert.Empty(corners);
         Assert.Equal(NavPathStatus.Invalid, nav.CalculatePath(new Vector3(-3, 0, -2), new Vector3(float.NaN, 0, 0), corners));
         Assert.Equal(NavPathStatus.Invalid, nav.CalculatePath(new Vector3(float.NaN, 0, 0), new Vector3(-3, 0, -2), corners));
+        // Ends far beyond every floor: no path rather than a search that overflows its distances.
+        foreach (var far in new[] { new Vector3(1e20f, 0, 1e20f), new Vector3(-3, 1e30f, -2), new Vector3(5000, 0, 0) })
+            Assert.Equal(NavPathStatus.Invalid, nav.CalculatePath(new Vector3(-3, 0, -2), far, corners));
+        Assert.Equal(NavPathStatus.Partial, nav.CalculatePath(new Vector3(-3, 0, -2), new Vector3(500, 0, 0), corners));
 
         using var bare = new TestEngine();
         corners.Add(Vector3.One);
