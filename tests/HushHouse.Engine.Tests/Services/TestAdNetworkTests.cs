@@ -217,6 +217,59 @@ public class TestAdNetworkTests
         Assert.False(s.Mediation.MRec.IsShowing("m"));
     }
 
+    /// <summary>The orders in which a game can ask for a banner: each is one shown banner, and pays once.</summary>
+    [Theory]
+    [InlineData("show before the load")]
+    [InlineData("show after the load")]
+    [InlineData("show from the loaded event")]
+    [InlineData("show twice")]
+    public void A_shown_banner_pays_one_impression_however_load_and_show_interleave(string order)
+    {
+        var (t, s) = Online();
+        using var _ = t;
+        StartMediation(t, s);
+        s.Network.Initialize(_ => { });
+        t.Seconds(0.2f);
+        var mediationPaid = 0;
+        var networkPaid = 0;
+        var banner = s.Mediation.Banner;
+        banner.RevenuePaid += (_, _) => mediationPaid++;
+        var view = s.Network.CreateBanner("n", NetworkAdSize.Banner, NetworkAdPosition.Bottom);
+        view.OnAdPaid += _ => networkPaid++;
+        if (order == "show from the loaded event")
+        {
+            banner.Loaded += (unit, _) => banner.Show(unit);
+            view.OnBannerAdLoaded += view.Show;
+        }
+
+        banner.Create("b", MediationAdPosition.BottomCenter);
+        view.LoadAd(new AdRequest());
+        if (order is "show before the load" or "show twice")
+        {
+            banner.Show("b");
+            view.Show();
+        }
+        t.Seconds(1f);
+        if (order is "show after the load" or "show twice")
+        {
+            banner.Show("b");
+            view.Show();
+        }
+        t.Seconds(0.5f);
+
+        Assert.True(banner.IsShowing("b"));
+        Assert.True(view.IsVisible);
+        Assert.Equal((1, 1), (mediationPaid, networkPaid));
+
+        // Hidden and shown again, it is a new impression.
+        banner.Hide("b");
+        view.Hide();
+        banner.Show("b");
+        view.Show();
+        t.Seconds(0.2f);
+        Assert.Equal((2, 2), (mediationPaid, networkPaid));
+    }
+
     [Theory]
     [InlineData("ads fill nowhere 1", "known: mediation, network")]
     [InlineData("ads fill mediation 1.5", "outside 0 to 1")]
