@@ -128,8 +128,8 @@ internal static class BuiltinCommands
         console.Register("face", "face YAW PITCH", "turns the player's view (degrees; positive pitch looks down)", a =>
         {
             a.Expect(2);
+            float yaw = a.Coordinate(0), pitch = a.Coordinate(1);
             var player = FindPlayer(console, a);
-            float yaw = a.Float(0), pitch = a.Float(1);
             if (player.GetComponent<IConsolePlayer>() is { } p) p.Face(yaw, pitch);
             else player.Transform.EulerAngles = new Vector3(pitch, yaw, 0f);
             return CommandResult.Ok;
