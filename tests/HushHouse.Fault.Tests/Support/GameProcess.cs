@@ -9,7 +9,9 @@ public static class GameProcess
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    public static GameExit Run(IEnumerable<string> args, TimeSpan? killAfter = null, IReadOnlyDictionary<string, string>? environment = null)
+    /// <param name="killAfter">Kill the game this long after it started (or, with <paramref name="killAfterFile"/>, after that file appeared).</param>
+    /// <param name="killAfterFile">A file the game writes: the kill timer starts once this run has written it, so the kill lands while the game is at work.</param>
+    public static GameExit Run(IEnumerable<string> args, TimeSpan? killAfter = null, string? killAfterFile = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "HushHouse.Desktop.dll");
         Assert.True(File.Exists(dll), $"the game executable is missing at {dll}");
@@ -27,11 +29,14 @@ public static class GameProcess
         start.Environment.Remove("WAYLAND_DISPLAY");
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
 
+        var started = DateTime.UtcNow;
         using var process = Process.Start(start)!;
         process.StandardInput.Close();
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         var killed = false;
+        if (killAfterFile is not null)
+            while (!(File.Exists(killAfterFile) && File.GetLastWriteTimeUtc(killAfterFile) >= started) && !process.WaitForExit(2)) { }
         if (killAfter is { } delay && !process.WaitForExit(delay))
         {
             // Kill is SIGKILL on Unix: no clean-up of any kind runs in the game.
