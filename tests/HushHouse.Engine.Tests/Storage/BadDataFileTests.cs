@@ -14,9 +14,11 @@ namespace HushHouse.Engine.Tests.Storage;
 /// </summary>
 public sealed class BadDataFileTests : IDisposable
 {
-    private readonly string _folder = TempFolder.Create();
+    private readonly TempFolder _temp = new();
 
-    public void Dispose() => FolderCleanup.Delete(_folder);
+    private string Folder => _temp.Path;
+
+    public void Dispose() => _temp.Dispose();
 
     public static TheoryData<string, string> Cases()
     {
@@ -31,18 +33,18 @@ public sealed class BadDataFileTests : IDisposable
     [MemberData(nameof(Cases))]
     public void A_bad_file_is_logged_kept_aside_and_the_defaults_hold(string file, string damage)
     {
-        var path = Path.Combine(_folder, file);
+        var path = Path.Combine(Folder, file);
         if (!Damage.Make(damage, path, file == RemoteSettingsService.FileName ? RemoteSettingsService.MaxResponseBytes : DataFile.DefaultMaxBytes))
             return; // a permission case run by a user the permission does not stop
 
-        using var t = new TestEngine(_folder);
+        using var t = new TestEngine(Folder);
         t.Engine.App.ReachabilityOverride = App.NetworkReachability.ReachableViaLocalAreaNetwork;
         var services = OutsideServices.Of(t.Engine);
         var fetch = services.RemoteSettings.FetchAsync(TimeSpan.Zero);
         t.Seconds(1f);
 
         Assert.True(t.Engine.Log.Contains(file + ": the file is unusable"), string.Join('\n', t.Engine.Log.History()));
-        Assert.NotEmpty(Directory.GetFileSystemEntries(_folder, file + ".unreadable-*"));
+        Assert.NotEmpty(Directory.GetFileSystemEntries(Folder, file + ".unreadable-*"));
         Assert.Empty(t.Engine.Prefs.All);
         Assert.Equal(1f, services.Settings.Mediation.FillRate);
         if (file == RemoteSettingsService.FileName) Assert.True(fetch.IsFaulted);
@@ -52,7 +54,7 @@ public sealed class BadDataFileTests : IDisposable
         t.Engine.Prefs.SetInt("Level", 2);
         Assert.True(t.Engine.Prefs.Flush());
         t.Dispose();
-        using var again = new TestEngine(_folder);
+        using var again = new TestEngine(Folder);
         again.Engine.App.ReachabilityOverride = App.NetworkReachability.ReachableViaLocalAreaNetwork;
         var againFetch = OutsideServices.Of(again.Engine).RemoteSettings.FetchAsync(TimeSpan.Zero);
         again.Seconds(1f);
@@ -64,14 +66,14 @@ public sealed class BadDataFileTests : IDisposable
     [Fact]
     public void Remote_settings_written_on_a_first_run_are_whole_and_a_later_damaged_one_is_replaced()
     {
-        using (var first = new TestEngine(_folder)) OutsideServices.Of(first.Engine);
-        var path = Path.Combine(_folder, RemoteSettingsService.FileName);
+        using (var first = new TestEngine(Folder)) OutsideServices.Of(first.Engine);
+        var path = Path.Combine(Folder, RemoteSettingsService.FileName);
         Assert.Equal("{}\n", File.ReadAllText(path));
-        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
 
         // A run killed mid-write before files were written atomically left this behind.
         File.WriteAllBytes(path, []);
-        using var t = new TestEngine(_folder);
+        using var t = new TestEngine(Folder);
         t.Engine.App.ReachabilityOverride = App.NetworkReachability.ReachableViaLocalAreaNetwork;
         var remote = OutsideServices.Of(t.Engine).RemoteSettings;
         Assert.True(Fetch(t, remote).IsFaulted);
@@ -149,21 +151,5 @@ public static class Damage
         using var p = Process.Start(tool, arg);
         p.WaitForExit();
         Assert.Equal(0, p.ExitCode);
-    }
-}
-
-public static class FolderCleanup
-{
-    public static void Delete(string folder)
-    {
-        try
-        {
-            foreach (var f in Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories))
-                if (!OperatingSystem.IsWindows() && File.Exists(f) && new FileInfo(f).LinkTarget is null) File.SetUnixFileMode(f, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
     }
 }

@@ -6,11 +6,13 @@ namespace HushHouse.Engine.Tests.Storage;
 
 public sealed class DataFolderTests : IDisposable
 {
-    private readonly string _folder = TempFolder.Create();
+    private readonly TempFolder _temp = new();
 
-    public void Dispose() => FolderCleanup.Delete(_folder);
+    private string Folder => _temp.Path;
 
-    private GameEngine Start() => new(new EngineOptions { DataFolder = _folder, EchoLogToStderr = false });
+    public void Dispose() => _temp.Dispose();
+
+    private GameEngine Start() => new(new EngineOptions { DataFolder = Folder, EchoLogToStderr = false });
 
     [Fact]
     public void A_second_game_on_one_folder_reads_but_never_writes_and_says_so()
@@ -22,7 +24,7 @@ public sealed class DataFolderTests : IDisposable
         using (var second = Start())
         {
             Assert.Equal(DataFolderAccess.Shared, second.Storage.Access);
-            Assert.Contains(second.Log.History(), l => l.StartsWith("WARN", StringComparison.Ordinal) && l.Contains("another Hush House", StringComparison.Ordinal));
+            Assert.Contains(second.Log.History(), l => l.StartsWith("WARN", StringComparison.Ordinal) && l.Contains("is running on this data folder", StringComparison.Ordinal));
             Assert.Equal(10, second.Prefs.GetInt("Coins"));
             second.Prefs.SetInt("Coins", 99);
             second.Prefs.SetInt("Other", 1);
@@ -32,23 +34,23 @@ public sealed class DataFolderTests : IDisposable
 
         first.Prefs.SetInt("Level", 3);
         Assert.True(first.Prefs.Flush());
-        var onDisk = new PreferenceStore(_folder, new App.Log { EchoToStderr = false });
+        var onDisk = new PreferenceStore(Folder, new App.Log { EchoToStderr = false });
         Assert.Equal(10, onDisk.GetInt("Coins"));
         Assert.Equal(3, onDisk.GetInt("Level"));
         Assert.False(onDisk.HasKey("Other"));
-        var events = Path.Combine(_folder, "analytics-events.jsonl");
+        var events = Path.Combine(Folder, "analytics-events.jsonl");
         Assert.DoesNotContain("from_second", File.Exists(events) ? File.ReadAllText(events) : "");
     }
 
     [Fact]
     public void The_folder_is_free_again_once_its_game_ends_and_leftover_temporary_files_go()
     {
-        File.WriteAllText(Path.Combine(_folder, PreferenceStore.FileName + ".4242-7.tmp"), "{ half a wri");
-        File.WriteAllText(Path.Combine(_folder, "notes.tmp"), "not ours");
+        File.WriteAllText(Path.Combine(Folder, PreferenceStore.FileName + ".4242-7.tmp"), "{ half a wri");
+        File.WriteAllText(Path.Combine(Folder, "notes.tmp"), "not ours");
         using (var first = Start()) Assert.Equal(DataFolderAccess.Owned, first.Storage.Access);
         using var second = Start();
         Assert.Equal(DataFolderAccess.Owned, second.Storage.Access);
-        Assert.Equal(["notes.tmp"], Directory.GetFiles(_folder, "*.tmp").Select(Path.GetFileName));
+        Assert.Equal(["notes.tmp"], Directory.GetFiles(Folder, "*.tmp").Select(Path.GetFileName));
     }
 
     [Theory]
@@ -57,7 +59,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("inside a file")]
     public void A_folder_that_cannot_be_used_leaves_the_game_in_memory_with_the_reason(string what)
     {
-        var path = Path.Combine(_folder, "data");
+        var path = Path.Combine(Folder, "data");
         switch (what)
         {
             case "a file": File.WriteAllText(path, ""); break;
@@ -76,19 +78,19 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void Writes_from_many_threads_never_share_a_temporary_file_and_the_last_one_is_whole()
     {
-        var path = Path.Combine(_folder, "state.json");
+        var path = Path.Combine(Folder, "state.json");
         var payloads = Enumerable.Range(0, 16).Select(i => System.Text.Encoding.UTF8.GetBytes(new string((char)('a' + i), 50_000))).ToArray();
         Parallel.For(0, 64, i => AtomicFile.Write(path, payloads[i % payloads.Length]));
         var content = File.ReadAllBytes(path);
         Assert.Contains(payloads, p => p.AsSpan().SequenceEqual(content));
-        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
     }
 
     [Fact]
     public void Ad_settings_are_not_written_by_a_game_that_does_not_own_the_folder()
     {
         using var first = Start();
-        var path = Path.Combine(_folder, AdTestingSettings.FileName);
+        var path = Path.Combine(Folder, AdTestingSettings.FileName);
         File.Delete(path);
         using var second = Start();
         OutsideServices.Of(second);

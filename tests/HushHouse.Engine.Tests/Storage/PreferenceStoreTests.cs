@@ -86,7 +86,8 @@ public class PreferenceStoreTests
     [InlineData("\"Name\":{\"kind\":\"string\",\"value\":null}", "Name")]
     public void One_bad_entry_is_dropped_alone_logged_with_its_key_and_the_file_kept_aside_once(string entry, string key)
     {
-        var folder = TempFolder.Create();
+        using var temp = new TempFolder();
+        var folder = temp.Path;
         var path = Path.Combine(folder, PreferenceStore.FileName);
         var content = WithEntry(entry);
         File.WriteAllText(path, content);
@@ -111,7 +112,8 @@ public class PreferenceStoreTests
     [Fact]
     public void A_byte_order_mark_is_accepted()
     {
-        var folder = TempFolder.Create();
+        using var temp = new TempFolder();
+        var folder = temp.Path;
         File.WriteAllBytes(Path.Combine(folder, PreferenceStore.FileName), [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(WithEntry("\"Sensitivity\":{\"kind\":\"float\",\"value\":20}"))]);
         var log = new Log { EchoToStderr = false };
         var store = Open(folder, log);
@@ -126,7 +128,8 @@ public class PreferenceStoreTests
     [InlineData(float.NegativeInfinity)]
     public void A_float_that_is_not_finite_is_refused_and_the_store_still_saves(float value)
     {
-        var folder = TempFolder.Create();
+        using var temp = new TempFolder();
+        var folder = temp.Path;
         var log = new Log { EchoToStderr = false };
         var store = Open(folder, log);
         store.SetFloat("Volume", 0.5f);
@@ -139,7 +142,8 @@ public class PreferenceStoreTests
     [Fact]
     public void A_save_that_cannot_be_written_is_logged_and_retried_never_thrown()
     {
-        var folder = TempFolder.Create();
+        using var temp = new TempFolder();
+        var folder = temp.Path;
         var log = new Log { EchoToStderr = false };
         var store = Open(folder, log);
         store.SetInt("Coins", 5);
@@ -157,7 +161,8 @@ public class PreferenceStoreTests
     [Fact]
     public void A_linked_store_is_read_through_the_link_and_saved_into_the_file_it_points_at()
     {
-        var folder = TempFolder.Create();
+        using var temp = new TempFolder();
+        var folder = temp.Path;
         var elsewhere = Path.Combine(folder, "dotfiles");
         Directory.CreateDirectory(elsewhere);
         var real = Path.Combine(elsewhere, "prefs.json");
