@@ -49,6 +49,12 @@ internal static class BareLoop
         }
         """;
 
+    private static double ProcessorTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
+    }
+
     public static int Run(int frames)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -73,8 +79,11 @@ internal static class BareLoop
         var swap = new double[frames];
         var frame = new double[frames];
         double firstFrameMs = 0;
+        double cpuAtSkip = 0;
+        var skip = Math.Min(frames / 4, 60);
         for (var f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
+            if (f == skip) cpuAtSkip = ProcessorTime();
             var start = Stopwatch.GetTimestamp();
             var spin = f * 0.01f;
             for (var i = 0; i < transforms.Length; i++)
@@ -98,12 +107,12 @@ internal static class BareLoop
             frame[f] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
             if (f == 0) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
+        var cpuMsPerFrame = (ProcessorTime() - cpuAtSkip) / Math.Max(1, frames - skip);
         Raylib.UnloadMesh(cube);
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
 
         // The first frames warm the JIT and the driver; they are left out.
-        var skip = Math.Min(frames / 4, 60);
         Console.Out.WriteLine(JsonSerializer.Serialize(new
         {
             firstFrameMs,
@@ -114,6 +123,7 @@ internal static class BareLoop
             drawCalls = transforms.Length,
             triangles = transforms.Length * 12,
             lights = lights.Length,
+            cpuMsPerFrame = Math.Round(cpuMsPerFrame, 3),
         }));
         return 0;
     }

@@ -51,14 +51,23 @@ internal static class Report
 
         var bare = new List<JsonElement>();
         var game = new List<List<JsonElement>>();
-        for (var run = 0; run < runs; run++)
+        // One data folder for all runs: the first start makes the texture cache, the later ones start as a player's do.
+        var data = Directory.CreateTempSubdirectory("hushhouse-frame-report-");
+        try
         {
-            Console.Error.WriteLine($"run {run + 1} of {runs}: bare loop");
-            if (RunBare() is not { } b) return 1;
-            bare.Add(b);
-            Console.Error.WriteLine($"run {run + 1} of {runs}: the game's views");
-            if (RunGame(seconds, run == 0 ? shots : null) is not { } g) return 1;
-            game.Add(g);
+            for (var run = 0; run < runs; run++)
+            {
+                Console.Error.WriteLine($"run {run + 1} of {runs}: bare loop");
+                if (RunBare() is not { } b) return 1;
+                bare.Add(b);
+                Console.Error.WriteLine($"run {run + 1} of {runs}: the game's views");
+                if (RunGame(data.FullName, seconds, run == 0 ? shots : null) is not { } g) return 1;
+                game.Add(g);
+            }
+        }
+        finally
+        {
+            data.Delete(recursive: true);
         }
         Print(bare, game);
         return 0;
@@ -75,7 +84,7 @@ internal static class Report
     private const int LinesPerView = 5;
 
     /// <summary>The game's stats lines: the cold start, then per view the measured window and three allocation windows.</summary>
-    private static List<JsonElement>? RunGame(double seconds, string? shots)
+    private static List<JsonElement>? RunGame(string data, double seconds, string? shots)
     {
         var script = new StringBuilder("frames 1; stats; click StartButton; wait 1; call Enemy.PauseAI; ");
         foreach (var v in Views)
@@ -87,19 +96,11 @@ internal static class Report
             if (shots is not null) script.Append($"screenshot \"{Path.Combine(shots, v.Name + ".png")}\"; ");
         }
         script.Append("quit");
-        var data = Directory.CreateTempSubdirectory("hushhouse-frame-report-");
-        try
-        {
-            var dll = Path.Combine(AppContext.BaseDirectory, "HushHouse.Desktop.dll");
-            var lines = RunProcess("dotnet", [dll, "--data-dir", data.FullName, "--scene", "GamePlay", "--exec", script.ToString()]);
-            var stats = lines.Where(l => l.TryGetProperty("update", out _)).ToList();
-            if (stats.Count != 1 + LinesPerView * Views.Length) return Failed($"the game printed {stats.Count} stats lines, not {1 + LinesPerView * Views.Length}");
-            return stats;
-        }
-        finally
-        {
-            data.Delete(recursive: true);
-        }
+        var dll = Path.Combine(AppContext.BaseDirectory, "HushHouse.Desktop.dll");
+        var lines = RunProcess("dotnet", [dll, "--data-dir", data, "--scene", "GamePlay", "--exec", script.ToString()]);
+        var stats = lines.Where(l => l.TryGetProperty("update", out _)).ToList();
+        if (stats.Count != 1 + LinesPerView * Views.Length) return Failed($"the game printed {stats.Count} stats lines, not {1 + LinesPerView * Views.Length}");
+        return stats;
     }
 
     private static List<JsonElement> RunProcess(string file, string[] arguments)
@@ -135,15 +136,19 @@ internal static class Report
     {
         var bareFrame = Median(bare.Select(b => Mean(b, "frame")));
         var bareStart = Median(bare.Select(b => b.GetProperty("firstFrameMs").GetDouble()));
-        var gameStart = Median(game.Select(g => g[0].GetProperty("sinceStartMs").GetDouble()));
+        var bareCpu = Median(bare.Select(b => b.GetProperty("cpuMsPerFrame").GetDouble()));
+        // The first start makes the texture cache; the later ones are what a player sees from then on.
+        var gameStart = Median(game.Skip(game.Count > 1 ? 1 : 0).Select(g => g[0].GetProperty("sinceStartMs").GetDouble()));
+        var firstStart = game[0][0].GetProperty("sinceStartMs").GetDouble();
         var o = Console.Out;
         o.WriteLine($"Frame report: medians of {bare.Count} runs; {Environment.ProcessorCount} processors, load average {LoadAverage()}.");
-        o.WriteLine($"bare loop (1000 lit cubes, 1280x720): frame {bareFrame:0.00} ms (update {Median(bare.Select(b => Mean(b, "update"))):0.00}, draw {Median(bare.Select(b => Mean(b, "draw"))):0.00}, swap {Median(bare.Select(b => Mean(b, "swap"))):0.00}), p99 {Median(bare.Select(b => P99(b, "frame"))):0.00} ms");
+        o.WriteLine($"bare loop (1000 lit cubes, 1280x720): frame {bareFrame:0.00} ms (update {Median(bare.Select(b => Mean(b, "update"))):0.00}, draw {Median(bare.Select(b => Mean(b, "draw"))):0.00}, swap {Median(bare.Select(b => Mean(b, "swap"))):0.00}), p99 {Median(bare.Select(b => P99(b, "frame"))):0.00} ms, processor time {bareCpu:0.00} ms a frame");
         o.WriteLine();
-        o.WriteLine("| view | frame ms | ×bare | p99 ms | p99 ×bare | update | draw | swap | draws | triangles | lights | B/frame | frames allocating |");
-        o.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        o.WriteLine("| view | frame ms | ×bare | p99 ms | p99 ×bare | CPU ms | CPU ×bare | update | draw | swap | draws | triangles | lights | B/frame | frames allocating |");
+        o.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         var ratios = new List<double>();
         var p99Ratios = new List<double>();
+        var cpuRatios = new List<double>();
         for (var v = 0; v < Views.Length; v++)
         {
             var first = 1 + LinesPerView * v;
@@ -154,12 +159,15 @@ internal static class Report
             var p99 = M(r => P99(r, "frame"));
             ratios.Add(frame / bareFrame);
             p99Ratios.Add(p99 / bareFrame);
-            o.WriteLine($"| {Views[v].Name} | {frame:0.00} | {frame / bareFrame:0.00} | {p99:0.00} | {p99 / bareFrame:0.00} | {M(r => Mean(r, "update")):0.00} | {M(r => Mean(r, "draw")):0.00} | {M(r => Mean(r, "swap")):0.00} | {M(r => r.GetProperty("drawCalls").GetDouble()):0} | {M(r => r.GetProperty("triangles").GetDouble()):0} | {M(r => r.GetProperty("lights").GetDouble()):0} | {allocated:0} | {M(r => r.GetProperty("allocatingFrames").GetDouble()):0} |");
+            var cpu = M(r => r.GetProperty("cpuMsPerFrame").GetDouble());
+            cpuRatios.Add(cpu / bareCpu);
+            o.WriteLine($"| {Views[v].Name} | {frame:0.00} | {frame / bareFrame:0.00} | {p99:0.00} | {p99 / bareFrame:0.00} | {cpu:0.00} | {cpu / bareCpu:0.00} | {M(r => Mean(r, "update")):0.00} | {M(r => Mean(r, "draw")):0.00} | {M(r => Mean(r, "swap")):0.00} | {M(r => r.GetProperty("drawCalls").GetDouble()):0} | {M(r => r.GetProperty("triangles").GetDouble()):0} | {M(r => r.GetProperty("lights").GetDouble()):0} | {allocated:0} | {M(r => r.GetProperty("allocatingFrames").GetDouble()):0} |");
         }
         o.WriteLine();
         o.WriteLine($"views against the bare loop: worst {ratios.Max():0.00}×, mean {ratios.Average():0.00}×, worst p99 {p99Ratios.Max():0.00}×");
+        o.WriteLine($"processor time against the bare loop's: worst {cpuRatios.Max():0.00}×, mean {cpuRatios.Average():0.00}× (steadier than wall time on a busy machine)");
         o.WriteLine("B/frame: the least of three half-second windows after the measured one; frames allocating: in the measured window.");
-        o.WriteLine($"cold start to the first frame: game {gameStart:0} ms, bare window {bareStart:0} ms ({gameStart / bareStart:0.00}×)");
+        o.WriteLine($"start to the first frame: game {gameStart:0} ms (the very first start, textures made: {firstStart:0} ms), bare window {bareStart:0} ms ({gameStart / bareStart:0.00}×)");
     }
 
     private static double Mean(JsonElement e, string name) => e.GetProperty(name).GetProperty("meanMs").GetDouble();

@@ -282,6 +282,7 @@ internal static class BuiltinCommands
                     w.WriteNumber("lights", Math.Round(p.Lights, 1));
                     w.WriteNumber("allocatedBytesPerFrame", Math.Round(p.AllocatedBytesPerFrame, 1));
                     w.WriteNumber("allocatingFrames", p.AllocatingFrames);
+                    w.WriteNumber("cpuMsPerFrame", Math.Round(report.CpuMilliseconds / report.Frame.Frames, 3));
                 }
                 w.WriteNumber("sinceStartMs", Math.Round((DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds));
                 w.WriteEndObject();

@@ -19,6 +19,13 @@ public sealed class FrameStats
     private long _updateStart;
     private long _drawCalls, _triangles, _lights, _pictures;
     private long _allocated, _allocatingFrames, _allocationFrames;
+    private double _lastCpu = ProcessorTime();
+
+    private static double ProcessorTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
+    }
 
     public int UpdateSamples => _update.Count;
     public int DrawSamples => _draw.Count;
@@ -56,16 +63,19 @@ public sealed class FrameStats
     /// <summary>Mean counts of the pictures and the frames' allocation since the last report.</summary>
     public readonly record struct Picture(double DrawCalls, double Triangles, double Lights, double AllocatedBytesPerFrame, long AllocatingFrames);
 
-    public readonly record struct Report(Summary Update, Summary Draw, Summary Swap, Summary Frame, Picture Picture);
+    /// <param name="CpuMilliseconds">Processor time of the whole process (every thread, a software renderer's too) since the last report.</param>
+    public readonly record struct Report(Summary Update, Summary Draw, Summary Swap, Summary Frame, Picture Picture, double CpuMilliseconds);
 
     /// <summary>Summaries of the samples since the last call, which then starts a new period.</summary>
     public Report TakeReport()
     {
         var pictures = Math.Max(1, _pictures);
         var frames = Math.Max(1, _allocationFrames);
+        var cpu = ProcessorTime();
         var report = new Report(_update.Summarize(), _draw.Summarize(), _swap.Summarize(), _frame.Summarize(),
             new Picture(_drawCalls / (double)pictures, _triangles / (double)pictures, _lights / (double)pictures,
-                _allocated / (double)frames, _allocatingFrames));
+                _allocated / (double)frames, _allocatingFrames), cpu - _lastCpu);
+        _lastCpu = cpu;
         _drawCalls = _triangles = _lights = _pictures = 0;
         _allocated = _allocatingFrames = _allocationFrames = 0;
         return report;
