@@ -120,18 +120,9 @@ public sealed partial class Enemy
         isWaitingAtPoint = false;
         if (agent is not null) agent.IsStopped = false;
 
-        var next = wpID;
-        var count = wayPoints.Length;
-        if (count >= 2)
-        {
-            do next = Engine.App.RandomRange(0, count);
-            while (next == wpID);
-        }
-        // One way point and none chosen (after a look-around): that one is the only place to go.
-        else if (count == 1 && next == -1)
-        {
-            next = 0;
-        }
+        // During the head start of a new life the round keeps out of the player's sight.
+        var next = FairWayPoint(wpID);
+        if (next == -1) next = NextWayPoint();
         wpID = next;
         if (WayPoint(wpID) is { } target) SetDestination(target.Position);
     }
@@ -146,6 +137,20 @@ public sealed partial class Enemy
         }
         if (agent is not null) agent.Enabled = true;
         playerHidePlace = null;
+    }
+
+    /// <summary>A different random way point; with one way point, that one (also after a look-around, when none is chosen).</summary>
+    private int NextWayPoint()
+    {
+        var count = wayPoints.Length;
+        if (count == 1) return 0;
+        var next = wpID;
+        if (count >= 2)
+        {
+            do next = Engine.App.RandomRange(0, count);
+            while (next == wpID);
+        }
+        return next;
     }
 
     /// <summary>The way point at an index, or null for -1 or an index the list does not hold.</summary>

@@ -123,6 +123,12 @@ public sealed partial class Enemy : Component
     public SequenceHandle patrolWait;
     public SequenceHandle lostWait;
 
+    /// <summary>Seconds after a new life starts during which its round keeps out of the player's sight.</summary>
+    public float headStartSeconds = 40f;
+
+    /// <summary>Game time at which the head start of this life ends.</summary>
+    public double headStartEnds = double.NegativeInfinity;
+
     private EnemyWaitPool? _waits;
 
     /// <summary>Where the agent is heading (for the console); (0, 0, 0) without an agent.</summary>
@@ -273,6 +279,62 @@ public sealed partial class Enemy : Component
         EndCatchLookAt();
         if (agent is { IsDestroyed: false } a) a.Enabled = true;
         catchPlayerState = 0;
+        // Stopping its waits ends a way-point wait before it lifts the halt: it would stand there for good.
+        if (isWaitingAtPoint)
+        {
+            isWaitingAtPoint = false;
+            wpID = -1;
+        }
+        if (agent is { IsDestroyed: false } walking) walking.IsStopped = false;
+    }
+
+    /// <summary>
+    /// A new life begins: it knows nothing of the player (no sighting, chase, search or hiding place to
+    /// check) and walks its round from a way point away from them, so the player gets a real head start.
+    /// </summary>
+    public void GiveHeadStart()
+    {
+        seePlayer = false;
+        chasePlayer = false;
+        searchPlayer = false;
+        searchState = 0;
+        lastSawPoint = Vector3.Zero;
+        playerHidePlace = null;
+        isWaitingAtPoint = false;
+        StopWait(ref lostWait);
+        StopWait(ref patrolWait);
+        if (agent is { IsDestroyed: false } a) a.IsStopped = false;
+        headStartEnds = Time.TimeAsDouble + headStartSeconds;
+        // Asleep (before the mission starts) it has no way to walk: it picks its first way point on waking.
+        wpID = AgentOn ? FairWayPoint(-1) : -1;
+        if (WayPoint(wpID) is { } first) SetDestination(first.Position);
+    }
+
+    /// <summary>Whether the head start of this life is still running: its round then keeps out of the player's sight.</summary>
+    public bool inHeadStart => Time.TimeAsDouble < headStartEnds;
+
+    /// <summary>
+    /// During the head start, a way point other than <paramref name="current"/> whose path stays out of the
+    /// player's sight (-1 when there is none, or after the head start: then any way point will do).
+    /// </summary>
+    private int FairWayPoint(int current)
+    {
+        if (!inHeadStart || player is not { IsDestroyed: false } p) return -1;
+        return FairStart.FairWayPoint(Engine, p, Transform.Position, wayPoints, current);
+    }
+
+    /// <summary>Puts it at a spot at once (through its agent, so its path starts from there).</summary>
+    public void PlaceAt(Vector3 position, Quaternion rotation)
+    {
+        if (agent is not { IsDestroyed: false } a || !a.Warp(position)) Transform.Position = position;
+        Transform.Rotation = rotation;
+    }
+
+    /// <summary>Where it could start a life: its way points and <paramref name="spawn"/>.</summary>
+    public IEnumerable<Vector3> StartCandidates(Vector3 spawn)
+    {
+        yield return spawn;
+        foreach (var w in wayPoints) if (w is not null && !w.GameObject.IsDestroyed) yield return w.Position;
     }
 
     protected override void OnDisable()

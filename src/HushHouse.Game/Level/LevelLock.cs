@@ -6,6 +6,7 @@ using HushHouse.Engine.Timing;
 using HushHouse.Engine.Ui;
 using HushHouse.Game.Ads;
 using HushHouse.Game.Core;
+using HushHouse.Game.Enemy;
 using HushHouse.Game.World;
 
 namespace HushHouse.Game.Level;
@@ -101,8 +102,8 @@ public sealed class LevelLock : Component, ILevelObjectives
     {
         Engine.TimeArbiter.Hold(TimeHolders.Briefing);
         var index = num - 1;
-        if (Player is not null && At(PlayerPos, index) is { } playerStart) Player.Transform.Position = playerStart.Transform.Position;
-        if (Enemy is not null && At(EnemyPos, index) is { } enemyStart) Enemy.Transform.Position = enemyStart.Transform.Position;
+        if (Player is not null && At(PlayerPos, index) is { } playerStart) PlacePlayer(playerStart.Transform.Position);
+        if (Enemy is not null && At(EnemyPos, index) is { } enemyStart) PlaceResident(enemyStart.Transform.Position);
         hintButton?.OnClick.AddListener(OnClickHintButton);
         if (hintButtonText is not null) originalHintText = hintButtonText.Text;
 
@@ -156,7 +157,37 @@ public sealed class LevelLock : Component, ILevelObjectives
         Ads_Manager.instance?.HideMediumBanner();
     }
 
-    public void EnemyRespawn() => Enemy?.SetActive(true);
+    /// <summary>Wakes the resident, on a round that starts away from the player.</summary>
+    public void EnemyRespawn()
+    {
+        Enemy?.SetActive(true);
+        Enemy?.GetComponent<Enemy.Enemy>()?.GiveHeadStart();
+    }
+
+    /// <summary>The start markers lie on the floor: the body stands on it (its eye at standing height from the first frame).</summary>
+    private void PlacePlayer(System.Numerics.Vector3 floor)
+    {
+        if (Player!.GetComponent<Player.PlayerController>() is { } body) body.StandOn(floor);
+        else Player.Transform.Position = floor;
+    }
+
+    /// <summary>
+    /// Puts the resident at the level's start for it, or, where that would be in the player's sight or too
+    /// short a walk from them, at the fairest other start.
+    /// </summary>
+    private void PlaceResident(System.Numerics.Vector3 start)
+    {
+        if (Enemy is null) return;
+        var resident = Enemy.GetComponent<Enemy.Enemy>();
+        var player = Player?.GetComponent<Player.PlayerController>();
+        if (resident is null || player is null)
+        {
+            Enemy.Transform.Position = start;
+            return;
+        }
+        var spot = FairStart.Choose(Engine, player, start, resident.StartCandidates(start)) ?? start;
+        resident.PlaceAt(spot, Enemy.Transform.Rotation);
+    }
 
     /// <summary>Puts the resident back at the level's starting place.</summary>
     public void Respawn()

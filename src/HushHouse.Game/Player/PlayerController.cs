@@ -25,6 +25,9 @@ public sealed class PlayerController : Component, IConsolePlayer, IPlayerBody
     public const float HeadRoomProbeDistance = 10f;
     public const float HeadRoomWhenNothingAbove = 3f;
 
+    /// <summary>Gap (metres) left under a body put down on the floor, so it starts clear of it.</summary>
+    public const float FloorClearance = 0.02f;
+
     /// <summary>The level's session: the overlays, the held item and the resident's ear, through a narrow seam.</summary>
     public IPlayerSession? gameControll;
     public Inventory? inventory;
@@ -318,6 +321,9 @@ public sealed class PlayerController : Component, IConsolePlayer, IPlayerBody
     Transform? IPlayerBody.View => cameraTransform;
 
     public void Teleport(Vector3 position) => Transform.Position = position;
+
+    /// <summary>Puts the standing body on a floor point: its middle half a standing height (and a hair) above it.</summary>
+    public void StandOn(Vector3 floor) => Transform.Position = floor + new Vector3(0f, normalHeight / 2f + FloorClearance, 0f);
 
     public void Face(float yawDegrees, float pitchDegrees)
     {

@@ -97,8 +97,11 @@ public abstract class StealthSession : LevelSession, IPlayerSession, ILevelSessi
         }
         if (enemy is not null && enemySpawnPoint is not null)
         {
-            enemy.Transform.Position = enemySpawnPoint.Position;
-            enemy.Transform.Rotation = enemySpawnPoint.Rotation;
+            // A new life starts away from where the player was caught: the spawn point when it is out of
+            // sight and a fair walk away, else the fairest other start.
+            var spawn = enemySpawnPoint.Position;
+            var spot = player is null ? spawn : FairStart.Choose(Engine, player, spawn, enemy.StartCandidates(spawn)) ?? spawn;
+            enemy.PlaceAt(spot, enemySpawnPoint.Rotation);
         }
         if (player is not null)
         {
@@ -108,6 +111,7 @@ public abstract class StealthSession : LevelSession, IPlayerSession, ILevelSessi
             player.cameraAnimation?.Play(player.cameraIdleAnimName);
         }
         enemy?.RestartEnemyStats();
+        enemy?.GiveHeadStart();
         ScreenFade(0);
     }
 

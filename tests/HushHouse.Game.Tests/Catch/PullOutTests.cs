@@ -12,6 +12,7 @@ public class PullOutTests
     {
         var r = Resident.Start();
         r.Put(watchFrom, 270f, frozen: false);
+        r.Enemy.ResetSearchStates();                 // off its first way point: walking, it watches
         r.PutPlayer(playerFrom, 90f);
         r.Enemy.catchDistance = 0f;                  // watching only
         Assert.True(r.RunUntil(() => r.Enemy.seePlayer, 1f));

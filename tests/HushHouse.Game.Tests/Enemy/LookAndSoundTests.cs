@@ -37,7 +37,8 @@ public class LookAndSoundTests
         using var yard = new EnemyYardGame();
         var enemy = yard.Enemy;
         var animator = enemy.animator!;
-        // Sent down the far end of the yard, 40 m in a straight line.
+        // Sent down the far end of the yard, 40 m in a straight line, with the player well out of its way.
+        yard.PlacePlayer(0f, 25f);
         yard.PlaceEnemy(new Vector3(-20, 0, -25), 90f, still: false);
         yard.Run("call Enemy.CallEnemy 20 0 -25; wait 1");
         Assert.Equal(Animations.Walk, animator.CurrentStateName);

@@ -19,7 +19,7 @@ public sealed record BodySettings(float Height, float Radius, float HeadHeight)
     public float FieldOfView { get; init; } = 68f;
 
     /// <summary>The body's object is the middle of its capsule: this far above the floor it stands on (a hair more, so it starts clear of it).</summary>
-    public float CentreAboveFloor => Height / 2f + 0.02f;
+    public float CentreAboveFloor => Height / 2f + Player.PlayerController.FloorClearance;
 }
 
 /// <summary>What <see cref="PlayerRig.Body"/> made: the body, its capsule, the head (what turns and bobs) and the camera under it.</summary>
