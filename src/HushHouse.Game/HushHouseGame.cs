@@ -33,8 +33,9 @@ public static class HushHouseGame
             World.WorldCommands.Register(console);
         }
 
-        // Every scene starts with the ad layer's two long-lived objects: register scenes through this.
-        void Scene(string name, int index, SceneBuilder build) => engine.Scenes.Register(name, index, AdLayer.WithAdLayer(build));
+        // Every scene starts with the ad layer's two long-lived objects and has keyboard and gamepad focus
+        // (a full-screen ad can show over any scene, and its close control must be reachable): register scenes through this.
+        void Scene(string name, int index, SceneBuilder build) => engine.Scenes.Register(name, index, AdLayer.WithAdLayer(Scenes.Menu.MenuKit.WithNavigator(build)));
 
         Scene(SceneNames.Splash, SceneNames.SplashIndex, SplashScene.Build);
         Scene(SceneNames.MainMenu, SceneNames.MainMenuIndex, Scenes.Menu.MainMenuScene.Build);

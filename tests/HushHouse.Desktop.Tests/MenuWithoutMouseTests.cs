@@ -18,9 +18,13 @@ public sealed class MenuWithoutMouseTests : IDisposable
     private readonly GameEngine _engine;
     private readonly InputMapping _mapping;
 
-    public MenuWithoutMouseTests()
+    public MenuWithoutMouseTests() : this(offline: true)
     {
-        _engine = new GameEngine(new EngineOptions { DataFolder = _folder, EchoLogToStderr = false, Offline = true });
+    }
+
+    private MenuWithoutMouseTests(bool offline)
+    {
+        _engine = new GameEngine(new EngineOptions { DataFolder = _folder, EchoLogToStderr = false, Offline = offline });
         HushHouseGame.Register(_engine);
         _engine.Start(SceneNames.Splash);
         _mapping = new InputMapping(_engine.Input, _engine.Ui);
@@ -143,5 +147,31 @@ public sealed class MenuWithoutMouseTests : IDisposable
         Idle(1f);
         Assert.Equal(SceneNames.MainMenu, Scene);
         Assert.Equal("PlayButton", Focused);
+    }
+
+    [Theory]
+    [InlineData(VirtualButtons.Submit)]                           // Enter on the focused close control
+    [InlineData(VirtualButtons.Cancel)]                           // a gamepad's B
+    [InlineData(VirtualButtons.Pause | VirtualButtons.Cancel)]    // Escape
+    public void The_first_start_s_full_screen_ads_close_from_the_keys_and_the_way_goes_on(VirtualButtons close)
+    {
+        using var online = new MenuWithoutMouseTests(offline: false);
+        var screen = HushHouse.Engine.Services.OutsideServices.Of(online._engine).Screen;
+        var closed = 0;
+        for (var i = 0; i < 30 * 60 && online.Scene != SceneNames.MainMenu; i++)
+        {
+            if (screen.IsShowing)
+            {
+                online.Press(Keys(close));
+                Assert.False(screen.IsShowing);
+                closed++;
+            }
+            else online.Idle(Step);
+        }
+        Assert.True(closed > 0, "the first start shows an app-open ad");
+        Assert.Equal(SceneNames.MainMenu, online.Scene);
+        Assert.False(online.Shown("ExitPanel"));                 // the key that closed an ad did not reach the menu
+        online.Idle(1f);
+        Assert.Equal("PlayButton", online.Focused);
     }
 }

@@ -111,9 +111,11 @@ public sealed class InputMapping(InputRegistry input, UiSystem ui)
 
         if (s.CursorLocked)
         {
+            ui.HoverPosition = null;
             ReleasePointer();
             return;
         }
+        ui.HoverPosition = s.MousePosition;
         if (s.MouseLeftPressed && !_pointerDown)
         {
             _pointerDown = true;
@@ -135,6 +137,7 @@ public sealed class InputMapping(InputRegistry input, UiSystem ui)
     /// <summary>Lets go of everything the devices hold (console opened, focus lost).</summary>
     public void ReleaseAll()
     {
+        ui.HoverPosition = null;
         input.ReleaseFeed(InputFeed.Keyboard);
         input.ReleaseFeed(InputFeed.Gamepad);
         ReleasePointer();

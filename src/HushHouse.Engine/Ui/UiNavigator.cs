@@ -29,6 +29,7 @@ public sealed class UiNavigator : Component
     private Direction _held;
     private float _repeatIn;
     private long _presses;
+    private Vector2? _hover;
 
     /// <summary>The control that had the focus when a dialog covered it; it gets it back when the dialog goes.</summary>
     private Component? _covered;
@@ -86,31 +87,45 @@ public sealed class UiNavigator : Component
         FollowPointer();
         if (Focused is null || !IsCandidate(Focused)) Refocus();
 
+        // A full-screen ad blocks the game's input; its own controls still take Enter and Tab, as they take the
+        // mouse. The way back is the ad's to handle then (it closes on its own keys).
         var input = Engine.Input;
-        if (input.GetButtonDown(names.Cancel))
+        var blocked = input.IsBlocked;
+        if (!blocked && input.GetButtonDown(names.Cancel))
         {
             OnCancel.Invoke();
             if (Focused is not null && !IsCandidate(Focused)) Refocus();
         }
-        else if (input.GetButtonDown(names.Submit))
+        else if (Down(names.Submit))
         {
             if (Focused is Button button) button.OnPointerClick(default);
             if (Focused is not null && !IsCandidate(Focused)) Refocus();
         }
-        else if (input.GetButtonDown(names.Next)) Step(+1);
-        else if (input.GetButtonDown(names.Previous)) Step(-1);
+        else if (Down(names.Next)) Step(+1);
+        else if (Down(names.Previous)) Step(-1);
         else Steer(ReadDirection(input.GetAxis(names.Horizontal), input.GetAxis(names.Vertical)));
+
+        bool Down(string name) => blocked ? input.GetButtonDownUnblocked(name) : input.GetButtonDown(name);
 
         PlaceFrame();
     }
 
-    /// <summary>A press with the mouse or a finger moves the focus to the control pressed.</summary>
+    /// <summary>
+    /// The mouse moved over a control, or a press with the mouse or a finger landed on one: the focus goes
+    /// there, so the frame is also the mouse's highlight. A mouse at rest leaves the keyboard's focus alone.
+    /// </summary>
     private void FollowPointer()
     {
         var ui = Engine.Ui;
-        if (ui.PressCount == _presses) return;
-        _presses = ui.PressCount;
-        if (ui.LastPressed is { } hit && Owner(hit.GameObject) is { } control && IsCandidate(control)) Focused = control;
+        if (ui.PressCount != _presses)
+        {
+            _presses = ui.PressCount;
+            if (ui.LastPressed is { } hit && Owner(hit.GameObject) is { } pressed && IsCandidate(pressed)) Focused = pressed;
+        }
+        var hover = ui.HoverPosition;
+        if (hover == _hover) return;
+        _hover = hover;
+        if (hover is { } at && ui.Raycast(at) is { } over && Owner(over.GameObject) is { } control && IsCandidate(control)) Focused = control;
     }
 
     /// <summary>

@@ -47,6 +47,9 @@ public sealed class UiSystem
 
     internal void MarkDirty() => _dirty = true;
 
+    /// <summary>Where a free mouse pointer rests, or null (no mouse, or the cursor is held for looking); the host keeps it current.</summary>
+    public Vector2? HoverPosition { get; set; }
+
     /// <summary>The graphic the last pointer press landed on (a keyboard focus follows the mouse with it).</summary>
     public UiGraphic? LastPressed { get; private set; }
 

@@ -34,8 +34,8 @@ public static class AdLayer
     public static void Register(GameEngine engine, CommandConsole? console)
     {
         GameLog.Current = engine.Log;
-        // The back key closes a test ad rather than reaching the game under it.
-        OutsideServices.Of(engine).Screen.CloseInputs = [InputNames.Pause];
+        // The back keys (Escape, a gamepad's Start or B) close a test ad rather than reaching the game under it.
+        OutsideServices.Of(engine).Screen.CloseInputs = [InputNames.Pause, MenuInputNames.Cancel];
         if (console is not null) AdsConsoleCommands.Register(console);
     }
 

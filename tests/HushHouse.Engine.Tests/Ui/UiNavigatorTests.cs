@@ -164,6 +164,16 @@ public sealed class UiNavigatorTests : IDisposable
     }
 
     [Fact]
+    public void The_mouse_moving_over_a_control_takes_the_focus_and_a_resting_mouse_leaves_it_to_the_keys()
+    {
+        _t.Engine.Ui.HoverPosition = _slider.GetComponent<UiRect>()!.ScreenRect.Center;
+        _t.Frames(1);
+        Assert.Equal("Slider", _nav.FocusedName);
+        Tap("Previous");
+        Assert.Equal("Top", _nav.FocusedName); // the mouse has not moved: the keys win
+    }
+
+    [Fact]
     public void In_play_with_the_cursor_locked_there_is_no_focus_and_submit_presses_nothing()
     {
         _t.Engine.App.SetCursor(visible: false, locked: true);

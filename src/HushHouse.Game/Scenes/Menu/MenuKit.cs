@@ -81,6 +81,15 @@ public static class MenuKit
         return navigator;
     }
 
+    /// <summary>A scene builder whose scene has keyboard and gamepad focus, with no way back unless its content made a navigator of its own.</summary>
+    public static SceneBuilder WithNavigator(SceneBuilder content) => scene =>
+    {
+        content(scene);
+        foreach (var c in scene.Engine.Objects.Components)
+            if (c is UiNavigator && !c.IsDestroyed && c.GameObject.Scene == scene) return;
+        Navigator(scene);
+    };
+
     /// <summary>Above every other canvas, the ads' included: the focus may sit on a test ad's close control.</summary>
     public const int FocusSortOrder = 20_000;
 
