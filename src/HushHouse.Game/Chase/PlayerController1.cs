@@ -91,3 +91,19 @@ public sealed class PlayerController1 : Component, IConsolePlayer
         characterController.Center = new Vector3(0f, -(normalHeight - height) / 2f, 0f);
     }
 }
+
+/// <summary>On the crouch button: its icon shows whether the runner stands or ducks.</summary>
+public sealed class CrouchIcons : Component
+{
+    public PlayerController1? runner;
+    public HushHouse.Engine.Ui.Image? stand;
+    public HushHouse.Engine.Ui.Image? crouch;
+
+    protected override void Update()
+    {
+        if (runner is null) return;
+        var low = runner.isCrouching;
+        if (stand is not null && stand.Enabled == low) stand.Enabled = !low;
+        if (crouch is not null && crouch.Enabled != low) crouch.Enabled = low;
+    }
+}

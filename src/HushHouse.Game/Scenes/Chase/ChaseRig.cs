@@ -100,6 +100,7 @@ public static class ChaseRig
             PlayerCamera = runner.Camera,
             fader = fader,
         });
+        hud.PlayerCanvas.AddComponent(new CrouchIcons { runner = runner.Body.GetComponent<PlayerController1>(), stand = hud.StandIcon, crouch = hud.CrouchIcon });
         hud.PausePanel.AddComponent(new ChasStop { enemy = pursuer });
         hud.ChangeModePanel.AddComponent(new ChasStop { enemy = pursuer });
         Wire(hud, manager);
