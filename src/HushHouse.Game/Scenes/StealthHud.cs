@@ -22,7 +22,7 @@ public sealed class StealthHudParts
     public Slider VolumeSlider = null!, SensitivitySlider = null!;
     public Image StandIcon = null!, CrouchIcon = null!, UnhideIcon = null!, InteractIcon = null!, DropIcon = null!;
     public Label TaskText = null!;
-    public Button PauseResume = null!, PauseSettings = null!, PauseMenu = null!, SettingsApply = null!, SettingsBack = null!;
+    public Button PauseResume = null!, PauseSettings = null!, PauseSave = null!, PauseMenu = null!, SettingsApply = null!, SettingsBack = null!;
     public Button GameOverRestart = null!, GameOverMenu = null!, WinNext = null!, WinMenu = null!, WinRestart = null!;
     public Button ChangeModeYes = null!, ChangeModeNo = null!, SkipYes = null!, SkipNo = null!, PauseSkip = null!, PauseChase = null!;
 }
@@ -57,12 +57,13 @@ public static class StealthHud
         parts.Fade = HudKit.FadeOverlay(canvas);
         parts.LivesBanner = HudKit.LivesBanner(canvas, lives);
 
-        parts.PausePanel = HudKit.Dialog(canvas, "PausePanel", "PAUSED", out var pauseBody, rows: 5);
+        parts.PausePanel = HudKit.Dialog(canvas, "PausePanel", "PAUSED", out var pauseBody, rows: 6);
         parts.PauseResume = HudKit.DialogButton(pauseBody, "ResumeButton", "RESUME", 0);
         parts.PauseSettings = HudKit.DialogButton(pauseBody, "SettingsButton", "SETTINGS", 1);
         parts.PauseSkip = HudKit.DialogButton(pauseBody, "SkipLevelButton", "SKIP LEVEL", 2);
         parts.PauseChase = HudKit.DialogButton(pauseBody, "ChaseModeButton", "CHASE MODE", 3);
-        parts.PauseMenu = HudKit.DialogButton(pauseBody, "MenuButton", "MAIN MENU", 4);
+        parts.PauseSave = HudKit.DialogButton(pauseBody, "SaveButton", "SAVE & QUIT", 4);
+        parts.PauseMenu = HudKit.DialogButton(pauseBody, "MenuButton", "MAIN MENU", 5);
 
         parts.SettingsPanel = HudKit.Dialog(canvas, "SettingsPanel", "SETTINGS", out var settingsBody);
         parts.VolumeSlider = HudKit.SliderRow(settingsBody, "VolumeSlider", "VOLUME", 0f, 1f, -70);

@@ -5,6 +5,7 @@ using HushHouse.Game.Assets;
 using HushHouse.Game.Core;
 using HushHouse.Game.House;
 using HushHouse.Game.Level;
+using HushHouse.Game.Level.Save;
 using HushHouse.Game.Player;
 using HushHouse.Game.Scenes.Rigs;
 using HushHouse.Game.Session;
@@ -52,13 +53,21 @@ public static class StealthLevelRig
         var session = BuildSession(scene, hud, player, enemy, spawn, music, level);
 
         var tasks = scene.Create("TaskManager").AddComponent(new TaskManager { skipPanel = hud.SkipPanel, taskText = hud.TaskText });
-        var saves = scene.Create("SaveGameManager").AddComponent(new SaveGameManager { currentLevel = level });
+        var saves = scene.Create("SaveGameManager").AddComponent(new SaveGameManager
+        {
+            currentLevel = level,
+            gameControll = session,
+            inventory = player.inventory,
+            reach = reach,
+        });
         hud.PausePanel.AddComponent(new AiHandler { Enemy = enemy });
 
         WireControls(hud, session, tasks, saves);
         DoorPlacement.Place(scene, reach);
         // The house is the game's level: there the level objectives set up which evening it is.
         if (engine.Objects.FindFirst<HouseData>(includeInactive: true) is not null) LevelObjectivesRig.Build(scene, session, level);
+        // Last, once every door, fastening, item, puzzle and zone of every level exists.
+        SaveIdentities.Assign(scene);
         return session;
     }
 
@@ -109,6 +118,7 @@ public static class StealthLevelRig
         hud.PauseSettings.OnClick.AddListener(() => hud.SettingsPanel.SetActive(true));
         hud.PauseSkip.OnClick.AddCall(tasks, nameof(TaskManager.skipButton));
         hud.PauseChase.OnClick.AddCall(session, nameof(GameControll.OnClickChangeMode));
+        hud.PauseSave.OnClick.AddCall(saves, nameof(SaveGameManager.Save));
         hud.PauseMenu.OnClick.AddCall(session, nameof(GameControll.RestartHomeAnalytics), "QN_Home_L_");
         hud.PauseMenu.OnClick.AddCall(session, nameof(GameControll.MainMenuExit), 0);
 

@@ -19,7 +19,7 @@ namespace HushHouse.Game.Session;
 /// mode). <see cref="GameControll"/> is the full controller; <see cref="GameControll1"/> the reduced one
 /// without ads, analytics and the chase switch.
 /// </summary>
-public abstract class StealthSession : LevelSession, IPlayerSession, ILevelSession
+public abstract class StealthSession : LevelSession, IPlayerSession, ILevelSession, ISavedSession
 {
     public const float OrdinaryKillWait = 3f;
     public const float HidePlaceKillWait = 4f;
@@ -178,12 +178,30 @@ public abstract class StealthSession : LevelSession, IPlayerSession, ILevelSessi
         Engine.Prefs.Flush();
     }
 
+    int ISavedSession.lifeCount => lifeCount;
+
+    /// <summary>One heart a life: a level never holds more lives than it can show.</summary>
+    public int MaxLives => Math.Max(HeartCount.Length, lifeCount);
+
+    /// <summary>A continued level's lives: the hearts beyond them are hidden and the banner shows the count.</summary>
+    public void RestoreLives(int lives)
+    {
+        lifeCount = lives;
+        for (var i = 0; i < HeartCount.Length; i++) HeartCount[i]?.SetActive(i < lives);
+        if (lifesCountScreen is { GameObject.ActiveSelf: true }) SetBannerCount();
+    }
+
     private void ShowLivesBanner()
     {
         if (lifesCountScreen is null) return;
         lifesCountScreen.GameObject.SetActive(true);
         lifesCountScreen.Play("LifesCount");
-        if (lifesCountScreen.Transform.ChildCount > 0 &&
+        SetBannerCount();
+    }
+
+    private void SetBannerCount()
+    {
+        if (lifesCountScreen is not null && lifesCountScreen.Transform.ChildCount > 0 &&
             lifesCountScreen.Transform.GetChild(0).GameObject.GetComponentInChildren<Label>(includeInactive: true) is { } text)
             text.Text = lifeCount.ToString(CultureInfo.InvariantCulture);
     }

@@ -122,6 +122,19 @@ public sealed class Interact : Component
         fastening.UnlockLock();
     }
 
+    /// <summary>
+    /// A continued level: the planks found broken count again, so the last of the five still completes the
+    /// objective (a fresh scene would count from none).
+    /// </summary>
+    public void RestoreBrokenPlanks(int broken)
+    {
+        if (broken <= num) return;
+        num = broken;
+        if (num >= PlanksToBreak) return;
+        PrefKeys.BrokenPlanks.Write(Engine.Prefs, num);
+        Engine.Prefs.Flush();
+    }
+
     private void PlanksDone()
     {
         PrefKeys.Unlocked.Write(Engine.Prefs, 2);

@@ -28,9 +28,9 @@ public sealed class LevelPlayer : IDisposable
     /// Opens "GamePlay" on level <paramref name="level"/> with the progress the previous level leaves
     /// ("Unlocked" = level - 1), offline unless told otherwise (no ad screens in the way).
     /// </summary>
-    public static LevelPlayer Open(int? level, bool offline = true, string extraPrefs = "")
+    public static LevelPlayer Open(int? level, bool offline = true, string extraPrefs = "", string? dataFolder = null)
     {
-        var game = new TestGame(offline: offline);
+        var game = new TestGame(offline: offline, dataFolder: dataFolder);
         if (!offline) game.Engine.App.ReachabilityOverride = HushHouse.Engine.App.NetworkReachability.ReachableViaLocalAreaNetwork;
         var prefs = level is { } n ? $"pref set Level int {n}; pref set Unlocked int {n - 1}; " : "";
         Assert.Equal(0, game.Run(prefs + extraPrefs + "scene GamePlay; frames 2"));
