@@ -101,7 +101,8 @@ public sealed class ObjectSaveID : Component
         if (GetComponent<Rigidbody>() is { } body && !body.IsKinematic) body.Velocity = System.Numerics.Vector3.Zero;
     }
 
-    private SavedPose Pose() => new(Transform.Position, Transform.EulerAngles);
+    // Adding zero turns a negative zero angle into a plain 0.
+    private SavedPose Pose() => new(Transform.Position, Transform.EulerAngles + System.Numerics.Vector3.Zero);
 
     private void Place(SavedPose pose)
     {
