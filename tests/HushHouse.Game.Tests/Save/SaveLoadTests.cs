@@ -160,4 +160,33 @@ public class SaveLoadTests
         // Every registered object had its element missing: all of them go, as the file says.
         Assert.Empty(SaveProbe.States(q).Values.OfType<SavedDoor>());
     }
+
+    [Fact]
+    public void Losing_a_continued_level_turns_the_continue_off_and_keeps_the_file()
+    {
+        using var data = new TempFolder();
+        var path = SaveProbe.PathIn(data.Path);
+        File.WriteAllText(path, "<gen level=\"1\">\n  <lifes>1</lifes>\n</gen>\n");
+        using var p = SaveProbe.Continue(1, data.Path);
+        p.Run("pref set HasSaveGame int 1; frames 2; click StartButton; wait 4; call GameControll.ScreenFade 2; wait 6");
+        Assert.True(LevelPlayer.Panel(p.Dump(), "GameOverPanel"));
+        Assert.Equal(0, PrefKeys.HasSaveGame.Read(p.Game.Engine.Prefs));
+        Assert.True(File.Exists(path));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_keeps_the_player_in_the_paused_level()
+    {
+        using var data = new TempFolder();
+        // A folder where the file should be: the rename over it fails.
+        Directory.CreateDirectory(SaveProbe.PathIn(data.Path));
+        using var p = LevelPlayer.Open(1, dataFolder: data.Path);
+        p.Run("click StartButton; wait 4; press Pause; wait 2.5; click SaveButton; wait 1");
+        var dump = p.Dump();
+        Assert.Equal(SceneNames.GamePlay, dump.GetProperty("scene").GetString());
+        Assert.True(LevelPlayer.Panel(dump, "PausePanel"));
+        Assert.Equal(0, PrefKeys.HasSaveGame.Read(p.Game.Engine.Prefs));
+        Assert.True(p.Game.Engine.Log.Contains("could not be saved"));
+        Assert.Empty(Directory.GetFiles(data.Path, "save.xml*"));
+    }
 }
