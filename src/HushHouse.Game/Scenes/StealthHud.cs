@@ -62,8 +62,8 @@ public static class StealthHud
         parts.PauseSettings = HudKit.DialogButton(pauseBody, "SettingsButton", "SETTINGS", 1);
         parts.PauseSkip = HudKit.DialogButton(pauseBody, "SkipLevelButton", "SKIP LEVEL", 2);
         parts.PauseChase = HudKit.DialogButton(pauseBody, "ChaseModeButton", "CHASE MODE", 3);
-        parts.PauseSave = HudKit.DialogButton(pauseBody, "SaveButton", "SAVE & QUIT", 4);
-        parts.PauseMenu = HudKit.DialogButton(pauseBody, "MenuButton", "MAIN MENU", 5);
+        parts.PauseMenu = HudKit.DialogButton(pauseBody, "MenuButton", "MAIN MENU", 4);
+        parts.PauseSave = HudKit.DialogButton(pauseBody, "SaveButton", "SAVE & QUIT", 5);
 
         parts.SettingsPanel = HudKit.Dialog(canvas, "SettingsPanel", "SETTINGS", out var settingsBody);
         parts.VolumeSlider = HudKit.SliderRow(settingsBody, "VolumeSlider", "VOLUME", 0f, 1f, -70);
