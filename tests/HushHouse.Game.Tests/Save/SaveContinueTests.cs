@@ -34,7 +34,7 @@ public class SaveContinueTests
             firedZone = FireAZone(p, level);
             p.Run("call GameControll.ScreenFade 2; wait 8");
             Assert.Equal(2, p.Component<HushHouse.Game.Session.GameControll>().lifeCount);
-            saved = States(p);
+            saved = SaveProbe.States(p);
 
             p.Run("press Pause; wait 2.5; click SaveButton; wait 1");
             var after = p.Dump();
@@ -42,10 +42,10 @@ public class SaveContinueTests
             Assert.Equal(1, PrefKeys.HasSaveGame.Read(p.Game.Engine.Prefs));
         }
 
-        using var c = LevelPlayer.Open(null, dataFolder: folder, extraPrefs: "pref set LoadGame int 1; ");
+        using var c = SaveProbe.Continue(level, folder);
         c.Run("frames 2");
         Assert.True(c.Game.Engine.Log.Contains("INFO  GameLoaded!"));
-        var restored = States(c);
+        var restored = SaveProbe.States(c);
         Assert.Equal(saved.Keys.Order(), restored.Keys.Order());
         foreach (var (id, state) in saved) AssertSame(state, restored[id]);
 
@@ -61,6 +61,22 @@ public class SaveContinueTests
         c.StartMission();
         Enter(c, zone);
         Assert.Equal(0, fired);
+    }
+
+    [Fact]
+    public void Saved_from_the_pause_panel_and_continued_from_the_menu_the_level_is_as_it_was_left()
+    {
+        using var p = LevelPlayer.Open(3);
+        p.StartMission();
+        var door = OpenADoor(p);
+        p.Run("press Pause; wait 2.5; click SaveButton; wait 2");
+        Assert.Equal(SceneNames.MainMenu, p.Dump().GetProperty("scene").GetString());
+
+        p.Run("click ContinueButton; wait 6");
+        Assert.Equal(SceneNames.GamePlay, p.Dump().GetProperty("scene").GetString());
+        Assert.Equal(1, PrefKeys.LoadGame.Read(p.Game.Engine.Prefs));
+        Assert.True(p.Game.Engine.Log.Contains("INFO  GameLoaded!"));
+        Assert.Equal(2, SaveProbe.On<Door>(p, door).state);
     }
 
     private static void PlayPartway(LevelPlayer p, int level)
@@ -101,12 +117,13 @@ public class SaveContinueTests
         }
     }
 
-    private static void OpenADoor(LevelPlayer p)
+    private static string OpenADoor(LevelPlayer p)
     {
         var door = p.Game.Engine.Objects.Components.OfType<Door>().First(d => d.state == 0 && !d.locked && d.locksCount == 0 && d.GameObject.ActiveInHierarchy);
         door.InteractDoor(1);
         Assert.Equal(2, door.state);
         p.Run("wait 1.2");
+        return door.Name;
     }
 
     /// <summary>Walks into the level's first zone (a knock-over zone where the level has one): it fires.</summary>
@@ -124,15 +141,6 @@ public class SaveContinueTests
     {
         var at = zone.Transform.Position;
         p.Run(FormattableString.Invariant($"tp {at.X} {at.Y} {at.Z}; wait 0.5"));
-    }
-
-    private static Dictionary<int, SavedState> States(LevelPlayer p)
-    {
-        var saves = p.Component<SaveGameManager>();
-        var states = new Dictionary<int, SavedState>();
-        foreach (var entry in saves.objectsToSave)
-            if (entry.GetElement(p.Component<Inventory>()) is { } s) states.Add(s.Id, s);
-        return states;
     }
 
     private static void AssertSame(SavedState expected, SavedState actual)
