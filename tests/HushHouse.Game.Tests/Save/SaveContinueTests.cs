@@ -79,6 +79,31 @@ public class SaveContinueTests
         Assert.Equal(2, SaveProbe.On<Door>(p, door).state);
     }
 
+    [Fact]
+    public void A_puzzle_box_solved_before_the_save_is_open_after_it_with_its_pieces_in_place()
+    {
+        using var data = new TempFolder();
+        Dictionary<int, SavedState> saved;
+        using (var p = LevelPlayer.Open(1, dataFolder: data.Path))
+        {
+            p.StartMission();
+            var puzzle = p.Object("PuzzleBox").GetComponent<Puzzle>()!;
+            foreach (var slot in PuzzleSolver.Solve(puzzle)) puzzle.blocks.Single(b => b.ID == slot).PuzzleMoveBlock();
+            Assert.True(puzzle.activated);
+            p.Run("wait 1.5");
+            saved = SaveProbe.States(p);
+            p.Run("press Pause; wait 2.5; click SaveButton; wait 1");
+        }
+
+        using var c = SaveProbe.Continue(1, data.Path);
+        c.StartMission();
+        c.Run("wait 1.5");
+        var box = c.Object("PuzzleBox");
+        Assert.True(box.GetComponent<Puzzle>()!.activated);
+        Assert.True(box.GetComponent<HushHouse.Game.Level.Content.PuzzleBoxLid>()!.open);
+        foreach (var (id, state) in saved.Where(s => s.Value is SavedPuzzleBlock)) AssertSame(state, SaveProbe.States(c)[id]);
+    }
+
     private static void PlayPartway(LevelPlayer p, int level)
     {
         OpenADoor(p);
