@@ -38,6 +38,9 @@ public sealed class SaveGameManager : Component
     /// <summary>Every save identity of the scene that is set up and not yet gone, in the order they were set up.</summary>
     public readonly List<ObjectSaveID> objectsToSave = new();
 
+    // Set once the file is written and the way to the menu has begun: a second press saves nothing more.
+    private bool _saved;
+
     protected override void Awake()
     {
         instance = this;
@@ -64,13 +67,14 @@ public sealed class SaveGameManager : Component
     /// <summary>Writes the file and leaves for the main menu; a file that could not be written keeps the player in the level.</summary>
     public void Save()
     {
-        if (gameControll is null) return;
+        if (gameControll is null || _saved) return;
         var states = new List<SavedState>(objectsToSave.Count);
         foreach (var entry in objectsToSave)
             if (entry.GetElement(inventory) is { } state) states.Add(state);
         var bytes = SaveFileFormat.Write(num, states, gameControll.lifeCount);
         if (!TryWrite(bytes)) return;
         Engine.Log.Info("Game saved to " + path);
+        _saved = true;
         gameControll.MainMenuExit(1);
     }
 
