@@ -21,10 +21,16 @@ public sealed record IntPref(string Name, int Default = 0) : PrefKey(Name, PrefK
     public override string DefaultText => Default.ToString(CultureInfo.InvariantCulture);
 }
 
-public sealed record FloatPref(string Name, float Default = 0f) : PrefKey(Name, PrefKind.Float)
+/// <summary>
+/// A float preference with the range its setting allows (a slider's bounds): a stored value outside it,
+/// whoever wrote it, is read as the nearest bound, so a hand-edited file cannot turn the view or the sound
+/// into nonsense.
+/// </summary>
+public sealed record FloatPref(string Name, float Default = 0f, float Min = float.MinValue, float Max = float.MaxValue) : PrefKey(Name, PrefKind.Float)
 {
-    public float Read(PreferenceStore store) => store.GetFloat(Name, Default);
-    public float Read(PreferenceStore store, float fallback) => store.GetFloat(Name, fallback);
+    public float Read(PreferenceStore store) => Clamp(store.GetFloat(Name, Default));
+    public float Read(PreferenceStore store, float fallback) => Clamp(store.GetFloat(Name, fallback));
+    public float Clamp(float value) => float.IsNaN(value) ? Math.Clamp(Default, Min, Max) : Math.Clamp(value, Min, Max);
     public void Write(PreferenceStore store, float value) => store.SetFloat(Name, value);
     public override string DefaultText => Default.ToString("R", CultureInfo.InvariantCulture);
 }

@@ -21,7 +21,7 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
         get => _value;
         set
         {
-            var v = Math.Clamp(value, Math.Min(MinValue, MaxValue), Math.Max(MinValue, MaxValue));
+            var v = Bounded(value);
             if (Fill is not null) Fill.FillAmount = NormalizedValue(v);
             if (v == _value) return;
             _value = v;
@@ -32,9 +32,13 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     /// <summary>Sets the value without running the change reaction (loading saved settings).</summary>
     public void SetValueWithoutNotify(float value)
     {
-        _value = Math.Clamp(value, Math.Min(MinValue, MaxValue), Math.Max(MinValue, MaxValue));
+        _value = Bounded(value);
         if (Fill is not null) Fill.FillAmount = NormalizedValue(_value);
     }
+
+    // NaN passes through a clamp: it is read as the low end, like any other value off the slider.
+    private float Bounded(float value) =>
+        float.IsNaN(value) ? Math.Min(MinValue, MaxValue) : Math.Clamp(value, Math.Min(MinValue, MaxValue), Math.Max(MinValue, MaxValue));
 
     public float NormalizedValue(float v) => MaxValue == MinValue ? 0f : (v - MinValue) / (MaxValue - MinValue);
 

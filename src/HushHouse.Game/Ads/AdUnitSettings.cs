@@ -1,5 +1,6 @@
 using System.Text.Json;
 using HushHouse.Engine.App;
+using HushHouse.Engine.Storage;
 
 namespace HushHouse.Game.Ads;
 
@@ -30,15 +31,14 @@ public sealed class AdUnitSettings
     public string NetworkAppOpen2 = "ca-app-pub-0000000000000000/0000000302";
     public string NetworkAppOpen3 = "ca-app-pub-0000000000000000/0000000303";
 
+    /// <summary>The file's identifiers over the compiled ones; a file that cannot be used is set aside (<see cref="DataFile"/>).</summary>
     public static AdUnitSettings Load(string? folder, Log log)
     {
-        var settings = new AdUnitSettings();
-        if (folder is null) return settings;
-        var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return settings;
-        try
+        if (folder is null) return new AdUnitSettings();
+        return DataFile.Load(Path.Combine(folder, FileName), log, FileName, text =>
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var settings = new AdUnitSettings();
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the file does not hold a JSON object");
             settings.SdkKey = Read(root, "sdkKey", settings.SdkKey, log);
@@ -60,13 +60,8 @@ public sealed class AdUnitSettings
                 settings.NetworkAppOpen2 = Read(n, "appOpen2", settings.NetworkAppOpen2, log);
                 settings.NetworkAppOpen3 = Read(n, "appOpen3", settings.NetworkAppOpen3, log);
             }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"{FileName}: could not be read ({e.Message}); the compiled test units are used.");
-            return new AdUnitSettings();
-        }
-        return settings;
+            return settings;
+        }, () => new AdUnitSettings()).Value;
     }
 
     /// <summary>Copies the identifiers into the ad manager's settings, as its scene data would.</summary>

@@ -12,9 +12,22 @@ namespace HushHouse.Game.Ads;
 /// </summary>
 public sealed partial class Ads_Manager
 {
-    /// <summary>The remote multiplier as a 32-bit float (invariant culture, float style), widened; 1 when it does not parse.</summary>
-    public static double RevenueMultiplier(string? text) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : 1.0;
+    /// <summary>The multiplier registered as the remote default, used whenever the remote one is unusable.</summary>
+    public const string DefaultRevenueMultiplier = "1";
+
+    /// <summary>
+    /// The remote multiplier as a 32-bit float (invariant culture, float style), widened. Only a finite value of
+    /// 0 or more scales revenue: NaN, an infinity or a negative factor would report nonsense to both services.
+    /// </summary>
+    public static bool TryRevenueMultiplier(string? text, out double multiplier)
+    {
+        var ok = float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f >= 0f;
+        multiplier = ok ? f : 1.0;
+        return ok;
+    }
+
+    /// <summary>The multiplier in use: the remote one when usable, else the registered default of 1.</summary>
+    public static double RevenueMultiplier(string? text) => TryRevenueMultiplier(text, out var m) ? m : 1.0;
 
     // ---- A: mediation reports; what each format adds to the common report ----
     private void OnBannerRevenuePaid(MediationAdInfo info) => ReportMaxRevenue(info, null);
@@ -38,7 +51,7 @@ public sealed partial class Ads_Manager
     }
 
     private void LogRevenueLine(MediationAdInfo info) =>
-        Engine.Log.Error(string.Create(CultureInfo.InvariantCulture,
+        Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Format:{info.AdFormat} Netwok:{info.NetworkName} rev:{info.Revenue} ID:{SecretMask.Mask(info.AdUnitIdentifier)}"));
 
     private void ReportMaxRevenue(MediationAdInfo info, Action? betweenEventAndReport)
@@ -83,7 +96,8 @@ public sealed partial class Ads_Manager
                 AnalyticsParameter.Of("currency", adValue.CurrencyCode));
         }
         var report = new AdRevenueReport(AttributionService.AdNetworkSdkSource) { MonetizationNetwork = adapter.AdSourceName };
-        report.SetRevenue(value, "USD");
+        // The ad network pays in the currency it names; the mediation network always reports US dollars.
+        report.SetRevenue(value, adValue.CurrencyCode);
         report.AdditionalParameters["ad_unit"] = adUnitId;
         report.AdditionalParameters["ad_type"] = format;
         Services.Attribution.TrackAdRevenue(report);

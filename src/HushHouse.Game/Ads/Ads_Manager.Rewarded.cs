@@ -52,7 +52,7 @@ public sealed partial class Ads_Manager
         LoadRewardedVideo();
     }
 
-    /// <summary>Shows a ready rewarded ad keeping the pending reward action; true when it was shown.</summary>
+    /// <summary>Shows a ready rewarded ad with no new reward action (the last ad's was let go when it closed); true when it was shown.</summary>
     public bool ShowRewardedVideo()
     {
         if (!IsReachable) return false;
@@ -102,7 +102,10 @@ public sealed partial class Ads_Manager
 
     private void OnRewardedAdReceivedReward()
     {
-        NotifyReward?.Invoke();
+        // One ad, one reward: the action is let go as it runs, so no later ad can grant it again.
+        var reward = NotifyReward;
+        NotifyReward = null;
+        reward?.Invoke();
         if (Handler is { } h) h.DesignEvent("rewarded_video_completed_dw");
         Log("Rewarded ad received reward");
         Engine.Audio.Paused = false;
@@ -110,6 +113,8 @@ public sealed partial class Ads_Manager
 
     private void OnRewardedAdHidden()
     {
+        // Closed before the reward: the action goes with the ad that was meant to earn it.
+        NotifyReward = null;
         if (Handler is { } h) h.DesignEvent("rewarded_video_shown_dw");
         Log("Rewarded ad dismissed");
         OppenApp_Not_Shown = true;

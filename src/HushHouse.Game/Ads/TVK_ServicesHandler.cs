@@ -140,7 +140,7 @@ public sealed partial class TVK_ServicesHandler : Component
             [App_open_count_For_InterCross] = 1L,
             [IfNeedAppOpen] = true,
             [AppOpenAfterRewardedOccurance] = 1L,
-            [revenue_multiplier] = "1",
+            [revenue_multiplier] = Ads_Manager.DefaultRevenueMultiplier,
             [Ifsend_admob_duplicate_revenue] = false,
             [Ifsend_max_duplicate_revenue] = false,
             [IfneedBanner] = true,
@@ -243,7 +243,7 @@ public sealed partial class TVK_ServicesHandler : Component
         TVK_AdIDs.App_open_count_For_InterCross = L(App_open_count_For_InterCross);
         TVK_AdIDs.IfNeedAppOpen = B(IfNeedAppOpen);
         TVK_AdIDs.AppOpenAfterRewardedOccurance = L(AppOpenAfterRewardedOccurance);
-        TVK_AdIDs.revenue_multiplier = rs.GetValue(revenue_multiplier).StringValue;
+        TVK_AdIDs.revenue_multiplier = UsableMultiplier(rs.GetValue(revenue_multiplier).StringValue);
         TVK_AdIDs.Ifsend_admob_duplicate_revenue = B(Ifsend_admob_duplicate_revenue);
         TVK_AdIDs.Ifsend_max_duplicate_revenue = B(Ifsend_max_duplicate_revenue);
         TVK_AdIDs.IfneedBanner = B(IfneedBanner);
@@ -251,6 +251,15 @@ public sealed partial class TVK_ServicesHandler : Component
 
         Log("ZX >> RemoteConfig Values Loaded:");
         foreach (var line in ValueLines()) Log(line);
+    }
+
+    /// <summary>The remote multiplier when it is a finite number of 0 or more; otherwise the registered default, with a warning.</summary>
+    private string UsableMultiplier(string text)
+    {
+        if (Ads_Manager.TryRevenueMultiplier(text, out _)) return text;
+        var shown = text.Length > 40 ? text[..40] + "…" : text;
+        Engine.Log.Warning($"ZX >> revenue_multiplier \"{shown}\" is not a finite number of 0 or more; the default {Ads_Manager.DefaultRevenueMultiplier} is used.");
+        return Ads_Manager.DefaultRevenueMultiplier;
     }
 
     /// <summary>The value lines of the log, in their fixed order.</summary>

@@ -35,11 +35,11 @@ public static class PrefKeys
 
     // ---- settings ----
 
-    /// <summary>Master volume 0 to 1; the menu stores 1.0 when absent, the level uses 1.0.</summary>
-    public static readonly FloatPref Volume = new("Volume", 1f);
+    /// <summary>Master volume 0 to 1 (the volume sliders' range); the menu stores 1.0 when absent, the level uses 1.0.</summary>
+    public static readonly FloatPref Volume = new("Volume", 1f, Min: 0f, Max: 1f);
 
-    /// <summary>Look sensitivity; the menu stores 20.0 when absent.</summary>
-    public static readonly FloatPref Sensitivity = new("Sensitivity", 20f);
+    /// <summary>Look sensitivity 5 to 100 (the sensitivity sliders' range); the menu stores 20.0 when absent.</summary>
+    public static readonly FloatPref Sensitivity = new("Sensitivity", 20f, Min: 5f, Max: 100f);
 
     /// <summary>What the level uses when "Sensitivity" is absent, without storing it.</summary>
     public const float SensitivityInLevelWhenAbsent = 50f;

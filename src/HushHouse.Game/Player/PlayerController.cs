@@ -92,7 +92,8 @@ public sealed class PlayerController : Component, IConsolePlayer, IPlayerBody
     public void CameraRotation()
     {
         var dt = Time.DeltaTime;
-        var s = mouseSensetivity;
+        // Within the slider's range whoever set it: a huge factor would turn the view to NaN for good.
+        var s = PrefKeys.Sensitivity.Clamp(mouseSensetivity);
         var yaw = Engine.Input.GetAxis(InputNames.MouseX) * (2f * s) * dt;
         var pitch = Engine.Input.GetAxis(InputNames.MouseY) * (2f * s) * dt;
         clampY += yaw;

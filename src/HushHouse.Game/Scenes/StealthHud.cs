@@ -66,8 +66,8 @@ public static class StealthHud
         parts.PauseSave = HudKit.DialogButton(pauseBody, "SaveButton", "SAVE & QUIT", 5);
 
         parts.SettingsPanel = HudKit.Dialog(canvas, "SettingsPanel", "SETTINGS", out var settingsBody);
-        parts.VolumeSlider = HudKit.SliderRow(settingsBody, "VolumeSlider", "VOLUME", 0f, 1f, -70);
-        parts.SensitivitySlider = HudKit.SliderRow(settingsBody, "SensitivitySlider", "LOOK SENSITIVITY", 5f, 100f, 20);
+        parts.VolumeSlider = HudKit.SliderRow(settingsBody, "VolumeSlider", "VOLUME", PrefKeys.Volume.Min, PrefKeys.Volume.Max, -70);
+        parts.SensitivitySlider = HudKit.SliderRow(settingsBody, "SensitivitySlider", "LOOK SENSITIVITY", PrefKeys.Sensitivity.Min, PrefKeys.Sensitivity.Max, 20);
         parts.SettingsApply = HudKit.DialogButton(settingsBody, "ApplyButton", "APPLY", 2);
         parts.SettingsBack = HudKit.DialogButton(settingsBody, "BackButton", "BACK", 3);
 

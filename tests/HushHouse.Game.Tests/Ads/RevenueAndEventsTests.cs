@@ -9,15 +9,22 @@ public class RevenueAndEventsTests
     private static string[] Names(JsonElement e) => e.GetProperty("params").EnumerateObject().Select(p => p.Name).ToArray();
 
     [Theory]
-    [InlineData("1", 0.002)]
-    [InlineData("1.5", 0.003)]
-    [InlineData("abc", 0.002)]
-    [InlineData(" 2e0 ", 0.004)]
-    public void A_paid_mediation_interstitial_writes_one_impression_event_and_one_attribution_report(string multiplier, double expected)
+    [InlineData("1", 0.002, "1")]
+    [InlineData("1.5", 0.003, "1.5")]
+    [InlineData(" 2e0 ", 0.004, " 2e0 ")]
+    [InlineData("0", 0.0, "0")]
+    // Unusable multipliers fall back to the registered default of 1, with a warning.
+    [InlineData("abc", 0.002, "1")]
+    [InlineData("NaN", 0.002, "1")]
+    [InlineData("Infinity", 0.002, "1")]
+    [InlineData("1e39", 0.002, "1")]
+    [InlineData("-2", 0.002, "1")]
+    public void A_paid_mediation_interstitial_writes_one_impression_event_and_one_attribution_report(string multiplier, double expected, string used)
     {
         using var g = new AdGame(remoteSettings: $$"""{ "revenue_multiplier": "{{multiplier}}" }""");
         g.Run("wait 2");
-        Assert.Equal(multiplier, TVK_AdIDs.revenue_multiplier);
+        Assert.Equal(used, TVK_AdIDs.revenue_multiplier);
+        Assert.Equal(used != multiplier, g.Engine.Log.History().Any(l => l.StartsWith("WARN", StringComparison.Ordinal) && l.Contains("revenue_multiplier", StringComparison.Ordinal)));
         AdCalls.ShowInterstitial();
         g.Run("frames 2");
 
@@ -58,7 +65,8 @@ public class RevenueAndEventsTests
         var report = Assert.Single(g.Reports());
         Assert.Equal(AttributionService.AdNetworkSdkSource, report.GetProperty("mediationNetwork").GetString());
         Assert.Equal(0.0025, report.GetProperty("revenue").GetDouble(), 12);
-        Assert.Equal("USD", report.GetProperty("currency").GetString());
+        // Attribution reports the currency the network paid in.
+        Assert.Equal("EUR", report.GetProperty("currency").GetString());
         Assert.Equal("Interstitial", report.GetProperty("params").GetProperty("ad_type").GetString());
         Assert.Single(g.Logged("Interstitial ad received a paid event. (currency: EUR, value: 2500"));
 
@@ -73,6 +81,18 @@ public class RevenueAndEventsTests
         Assert.Equal("Interstitial", p.GetProperty("ad_format").GetString());
         Assert.Equal(0.0025, p.GetProperty("value").GetDouble(), 12);
         Assert.Equal("EUR", p.GetProperty("currency").GetString());
+    }
+
+    [Fact]
+    public void Revenue_lines_are_information_not_errors()
+    {
+        using var g = new AdGame();
+        g.Run("wait 2");
+        Ads_Manager.instance!.ShowMediumBanner();
+        g.Run("wait 1");
+        var line = Assert.Single(g.Engine.Log.History(), l => l.Contains("Format:MREC", StringComparison.Ordinal));
+        Assert.StartsWith("INFO", line);
+        Assert.Equal(0, g.Engine.Log.ErrorCount);
     }
 
     [Fact]

@@ -48,6 +48,23 @@ public class RewardedTests
         Assert.Equal((1, 1), (first, second));
     }
 
+    /// <summary>A reward belongs to the ad it was handed with: a later ad shown without one grants nothing.</summary>
+    [Theory]
+    [InlineData("frames 2; ads watch; frames 2; ads close; frames 2", 1)]
+    [InlineData("wait 2; click TestAdCloseButton; wait 1", 0)]
+    public void A_reward_is_let_go_once_its_ad_has_granted_it_or_closed_without_it(string firstAd, int expected)
+    {
+        using var g = new AdGame();
+        g.Run("wait 1.5");
+        var rewards = 0;
+        AdCalls.ShowRewarded(() => rewards++);
+        g.Run(firstAd + "; wait 1");
+        Assert.Null(Ads_Manager.NotifyReward);
+        Assert.True(Ads_Manager.instance!.ShowRewardedVideo());
+        g.Run("frames 2; ads watch; frames 2; ads close; frames 2");
+        Assert.Equal(expected, rewards);
+    }
+
     [Fact]
     public void Without_a_ready_rewarded_ad_nothing_shows_a_load_is_asked_for_and_the_reward_never_runs()
     {

@@ -244,9 +244,9 @@ public static class MainMenuScene
         // The same dialog and sliders as the level's own settings.
         var dialog = HudKit.Dialog(canvas, "SettingPanel", "SETTINGS", out var body, rows: 3);
         menu.SettingPanel = dialog;
-        menu.volumeSlider = HudKit.SliderRow(body, "VolumeSlider", "VOLUME", 0f, 1f, -45);
+        menu.volumeSlider = HudKit.SliderRow(body, "VolumeSlider", "VOLUME", PrefKeys.Volume.Min, PrefKeys.Volume.Max, -45);
         menu.volumeSlider.OnValueChanged.AddListener(_ => menu.MenuVolume());
-        menu.sensitivitySlider = HudKit.SliderRow(body, "SensitivitySlider", "LOOK SENSITIVITY", 5f, 100f, 45);
+        menu.sensitivitySlider = HudKit.SliderRow(body, "SensitivitySlider", "LOOK SENSITIVITY", PrefKeys.Sensitivity.Min, PrefKeys.Sensitivity.Max, 45);
         menu.volumeSlider.GameObject.AddComponent(new FocusDefault());
         MenuKit.DialogButton(body, "SettingSaveButton", "SAVE", 2, -1).OnClick.AddCall(menu, nameof(MainMenu.SettingSave));
         MenuKit.DialogButton(body, "SettingBackButton", "BACK", 2, 1).OnClick.AddCall(menu, nameof(MainMenu.SettingBack));
