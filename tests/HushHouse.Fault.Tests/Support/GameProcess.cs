@@ -13,6 +13,16 @@ public static class GameProcess
     /// <param name="killAfterFile">A file the game writes: the kill timer starts once this run has written it, so the kill lands while the game is at work.</param>
     public static GameExit Run(IEnumerable<string> args, TimeSpan? killAfter = null, string? killAfterFile = null, IReadOnlyDictionary<string, string>? environment = null)
     {
+        using var game = Start(args, environment);
+        if (killAfterFile is not null)
+            while (!(File.Exists(killAfterFile) && File.GetLastWriteTimeUtc(killAfterFile) >= game.Started) && !game.Process.WaitForExit(2)) { }
+        if (killAfter is { } delay && !game.Process.WaitForExit(delay)) game.Kill();
+        return game.WaitForExit(string.Join(' ', args));
+    }
+
+    /// <summary>Starts the game and returns at once; disposing the handle kills the game if it is still running.</summary>
+    public static RunningGame Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    {
         var dll = Path.Combine(AppContext.BaseDirectory, "HushHouse.Desktop.dll");
         Assert.True(File.Exists(dll), $"the game executable is missing at {dll}");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
@@ -28,28 +38,53 @@ public static class GameProcess
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
+        return new RunningGame(start);
+    }
 
-        var started = DateTime.UtcNow;
-        using var process = Process.Start(start)!;
-        process.StandardInput.Close();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        var killed = false;
-        if (killAfterFile is not null)
-            while (!(File.Exists(killAfterFile) && File.GetLastWriteTimeUtc(killAfterFile) >= started) && !process.WaitForExit(2)) { }
-        if (killAfter is { } delay && !process.WaitForExit(delay))
+    /// <summary>One started game.</summary>
+    public sealed class RunningGame : IDisposable
+    {
+        private readonly Task<string> _stdout;
+        private readonly Task<string> _stderr;
+        private bool _killed;
+
+        internal RunningGame(ProcessStartInfo start)
         {
-            // Kill is SIGKILL on Unix: no clean-up of any kind runs in the game.
-            process.Kill();
-            killed = true;
+            Started = DateTime.UtcNow;
+            Process = Process.Start(start)!;
+            Process.StandardInput.Close();
+            _stdout = Process.StandardOutput.ReadToEndAsync();
+            _stderr = Process.StandardError.ReadToEndAsync();
         }
-        if (!process.WaitForExit(Limit))
+
+        public Process Process { get; }
+        public DateTime Started { get; }
+
+        /// <summary>SIGKILL on Unix: no clean-up of any kind runs in the game.</summary>
+        public void Kill()
         {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not finish within {Limit.TotalSeconds} s: {string.Join(' ', args)}");
+            if (Process.HasExited) return;
+            Process.Kill();
+            _killed = true;
         }
-        process.WaitForExit();
-        return new GameExit(process.ExitCode, killed, stdout.Result, stderr.Result);
+
+        public GameExit WaitForExit(string what)
+        {
+            if (!Process.WaitForExit(Limit))
+            {
+                Process.Kill(entireProcessTree: true);
+                Assert.Fail($"the game did not finish within {Limit.TotalSeconds} s: {what}");
+            }
+            Process.WaitForExit();
+            return new GameExit(Process.ExitCode, _killed, _stdout.Result, _stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            Kill();
+            Process.WaitForExit();
+            Process.Dispose();
+        }
     }
 }
 
