@@ -68,16 +68,8 @@ public sealed class TextureStore(string? dataFolder, Log log)
     private TexturePixels? TryRead(string path, TextureRecipe recipe)
     {
         var length = recipe.Size * recipe.Size * 4;
-        byte[] file;
-        try
-        {
-            if (!File.Exists(path)) return null;
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        // A regular file of exactly the size a stored texture has; anything else is made again.
+        if (Storage.DataFile.ReadBytes(path, HeaderSize + length, out _) is not { } file) return null;
         var span = file.AsSpan();
         if (file.Length != HeaderSize + length
             || BinaryPrimitives.ReadUInt32LittleEndian(span) != Magic
@@ -109,28 +101,15 @@ public sealed class TextureStore(string? dataFolder, Log log)
         Identity(recipe).AsSpan(0, 16).CopyTo(span[16..]);
         SHA256.HashData(pixels.Rgba, span.Slice(32, 32));
         pixels.Rgba.CopyTo(span[HeaderSize..]);
-        var temp = $"{path}.{Environment.CurrentManagedThreadId}.tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temp, file);
             // Renamed into place, so a crash mid-write leaves no half file under the real name.
-            File.Move(temp, path, overwrite: true);
+            Storage.AtomicFile.Write(path, file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
             if (Interlocked.Exchange(ref _writeWarned, 1) == 0)
                 log.Warning($"Textures cannot be kept in '{_folder}' ({e.Message}); they are made at every start.");
         }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
