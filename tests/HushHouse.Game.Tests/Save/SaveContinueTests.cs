@@ -104,6 +104,27 @@ public class SaveContinueTests
         foreach (var (id, state) in saved.Where(s => s.Value is SavedPuzzleBlock)) AssertSame(state, SaveProbe.States(c)[id]);
     }
 
+    [Fact]
+    public void A_tool_in_the_hand_at_the_save_is_in_the_hand_after_it_and_not_left_where_the_hand_was()
+    {
+        using var data = new TempFolder();
+        using (var p = LevelPlayer.Open(2, dataFolder: data.Path))
+        {
+            p.StartMission();
+            p.Run("axis Vertical 1 1");
+            Assert.Equal(ItemIds.Hammer, p.Component<Inventory>().CurrentItemID);
+            p.Run("press Pause; wait 2.5; click SaveButton; wait 1");
+        }
+        Assert.Contains("held=\"true\"", File.ReadAllText(SaveProbe.PathIn(data.Path)));
+
+        using var c = SaveProbe.Continue(2, data.Path);
+        c.StartMission();
+        var hand = c.Component<Inventory>();
+        Assert.Equal(ItemIds.Hammer, hand.CurrentItemID);
+        Assert.True(hand.CurrentItem is { IsDestroyed: false, ActiveInHierarchy: true });
+        Assert.Single(c.Game.Engine.Objects.Components.OfType<Item>(), i => !i.IsDestroyed && i.itemID == ItemIds.Hammer && i.GameObject.ActiveInHierarchy);
+    }
+
     private static void PlayPartway(LevelPlayer p, int level)
     {
         OpenADoor(p);
