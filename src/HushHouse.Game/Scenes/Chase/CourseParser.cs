@@ -10,14 +10,14 @@ namespace HushHouse.Game.Scenes.Chase;
 /// </summary>
 public static class CourseParser
 {
-    private static readonly Dictionary<string, (int Positional, Dictionary<string, int> Keys)> Entries = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, (int Positional, string[] Names, Dictionary<string, int> Keys)> Entries = new(StringComparer.Ordinal)
     {
-        ["course"] = (2, new() { ["title"] = 1, ["pursuer"] = 1, ["ambient"] = 1, ["fog"] = 1, ["density"] = 1, ["sky"] = 1, ["rearview"] = 0 }),
-        ["obstacle"] = (1, new() { ["in"] = 1, ["at"] = 2, ["arm"] = 1, ["y"] = 2, ["speed"] = 1, ["cross"] = 0, ["material"] = 1, ["yaw"] = 1 }),
-        ["jump"] = (1, new() { ["in"] = 1, ["at"] = 2, ["size"] = 2 }),
-        ["finish"] = (0, new() { ["in"] = 1, ["at"] = 2, ["size"] = 2 }),
-        ["route"] = (0, new() { ["in"] = 1, ["at"] = 2, ["crouch"] = 0, ["stand"] = 0 }),
-        ["cutdoor"] = (1, new() { ["material"] = 1 }),
+        ["course"] = (2, ["number", "name"], new() { ["title"] = 1, ["pursuer"] = 1, ["ambient"] = 1, ["fog"] = 1, ["density"] = 1, ["sky"] = 1, ["rearview"] = 0 }),
+        ["obstacle"] = (1, ["name"], new() { ["in"] = 1, ["at"] = 2, ["arm"] = 1, ["y"] = 2, ["speed"] = 1, ["cross"] = 0, ["material"] = 1, ["yaw"] = 1 }),
+        ["jump"] = (1, ["name"], new() { ["in"] = 1, ["at"] = 2, ["size"] = 2 }),
+        ["finish"] = (0, [], new() { ["in"] = 1, ["at"] = 2, ["size"] = 2 }),
+        ["route"] = (0, [], new() { ["in"] = 1, ["at"] = 2, ["crouch"] = 0, ["stand"] = 0 }),
+        ["cutdoor"] = (1, ["doorway"], new() { ["material"] = 1 }),
     };
 
     public static bool IsCourseEntry(string keyword) => Entries.ContainsKey(keyword);
@@ -39,8 +39,9 @@ public static class CourseParser
             if (IsCourseEntry(tokens[0]))
             {
                 planLines[i] = "";
-                var f = new CourseFields(i + 1, tokens, errors);
-                if (f.Read(Entries[tokens[0]].Positional, Entries[tokens[0]].Keys)) ReadEntry(layout, f, ref course);
+                var (positional, names, keys) = Entries[tokens[0]];
+                var f = new LayoutFields(i + 1, tokens, errors);
+                if (f.Read(positional, names, keys)) ReadEntry(layout, f, ref course);
             }
             else if (tokens[0] == "room" && tokens.Count > 1)
             {
@@ -65,17 +66,17 @@ public static class CourseParser
         return layout;
     }
 
-    private static void ReadEntry(CourseLayout layout, CourseFields f, ref int course)
+    private static void ReadEntry(CourseLayout layout, LayoutFields f, ref int course)
     {
         switch (f.Keyword)
         {
             case "course":
             {
-                var index = f.Index(0);
+                var index = CourseNumber(f);
                 var look = new CourseLook(
-                    f.Colour("ambient", new Color(0.07f, 0.075f, 0.09f)), f.Colour("fog", new Color(0.02f, 0.02f, 0.025f)),
-                    f.Positive("density", 0.07f), f.Word("sky") is { } sky && sky != "none" ? sky : null);
-                layout.Courses.Add(new CourseDef(index, f.Name(1), (f.Word("title") ?? f.Name(1)).Replace('_', ' '),
+                    ColourOr(f, "ambient", new Color(0.07f, 0.075f, 0.09f)), ColourOr(f, "fog", new Color(0.02f, 0.02f, 0.025f)),
+                    f.Positive("density", 0.07f), f.OptWord("sky") is { } sky && sky != "none" ? sky : null);
+                layout.Courses.Add(new CourseDef(index, f.Name(1), (f.OptWord("title") ?? f.Name(1)).Replace('_', ' '),
                     f.Positive("pursuer", 4.5f), f.Flag("rearview"), look, f.Line));
                 course = layout.Courses.Count - 1;
                 break;
@@ -85,33 +86,33 @@ public static class CourseParser
                 var (x, z) = f.Pair("at");
                 var (bottom, top) = f.Pair("y");
                 if (top <= bottom) f.Error("y", $"the bar's top ({Fmt(top)}) must be above its bottom ({Fmt(bottom)})");
-                layout.Obstacles.Add(new ObstacleDef(f.Name(0), f.Required("in"), x, z, f.Positive("arm", 1.5f), bottom, top,
-                    f.Number("speed", 5f), f.Flag("cross"), f.Required("material"), f.Number("yaw", 0f), f.Line));
+                layout.Obstacles.Add(new ObstacleDef(f.Name(0), f.Word("in"), x, z, f.Positive("arm", 1.5f), bottom, top,
+                    f.OptNumber("speed", 5f), f.Flag("cross"), f.Word("material"), f.OptNumber("yaw", 0f), f.Line));
                 break;
             }
             case "jump":
             {
                 var (x, z) = f.Pair("at");
-                var (w, d) = f.PositivePair("size");
-                layout.Jumps.Add(new JumpDef(f.Name(0), f.Required("in"), x, z, w, d, f.Line));
+                var (w, d) = Size(f);
+                layout.Jumps.Add(new JumpDef(f.Name(0), f.Word("in"), x, z, w, d, f.Line));
                 break;
             }
             case "finish":
             {
                 var (x, z) = f.Pair("at");
-                var (w, d) = f.PositivePair("size");
-                layout.Finishes.Add(new FinishDef(f.Required("in"), x, z, w, d, f.Line));
+                var (w, d) = Size(f);
+                layout.Finishes.Add(new FinishDef(f.Word("in"), x, z, w, d, f.Line));
                 break;
             }
             case "route":
             {
                 var (x, z) = f.Pair("at");
                 if (f.Flag("crouch") && f.Flag("stand")) f.Error("stand", "a point cannot both crouch and stand");
-                layout.Route.Add(new RouteDef(f.Required("in"), x, z, f.Flag("crouch"), f.Flag("stand"), f.Line));
+                layout.Route.Add(new RouteDef(f.Word("in"), x, z, f.Flag("crouch"), f.Flag("stand"), f.Line));
                 break;
             }
             case "cutdoor":
-                layout.CutDoors.Add(new CutDoorDef(f.Name(0), f.Required("material"), f.Line));
+                layout.CutDoors.Add(new CutDoorDef(f.Name(0), f.Word("material"), f.Line));
                 break;
         }
     }
@@ -132,126 +133,20 @@ public static class CourseParser
 
     private static string Fmt(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
-    /// <summary>The words of one course line by field name; each problem is reported against the line.</summary>
-    private sealed class CourseFields(int line, List<string> tokens, List<LayoutError> errors)
+    private static int CourseNumber(LayoutFields f)
     {
-        private readonly Dictionary<string, string[]> _values = new(StringComparer.Ordinal);
-        private string[] _names = [];
-
-        public int Line { get; } = line;
-        public string Keyword => tokens[0];
-
-        public void Error(string? field, string message)
-        {
-            var subject = _names.Length > 0 ? $"{Keyword} '{_names[^1]}'" : Keyword;
-            errors.Add(new LayoutError(Line, field is null ? subject : $"{subject} {field}", message));
-        }
-
-        public bool Read(int positional, Dictionary<string, int> keys)
-        {
-            var i = 1;
-            var names = new List<string>();
-            for (; names.Count < positional; i++)
-            {
-                if (i >= tokens.Count || keys.ContainsKey(tokens[i]))
-                {
-                    Error(null, $"expects {positional} name(s) after '{Keyword}', found {names.Count}");
-                    return false;
-                }
-                names.Add(tokens[i]);
-            }
-            _names = names.ToArray();
-            while (i < tokens.Count)
-            {
-                var key = tokens[i];
-                if (!keys.TryGetValue(key, out var arity))
-                {
-                    Error(null, $"unknown field '{key}'; {Keyword} takes {string.Join(", ", keys.Keys)}");
-                    return false;
-                }
-                if (_values.ContainsKey(key))
-                {
-                    Error(key, $"'{key}' is given twice");
-                    return false;
-                }
-                var found = 0;
-                while (found < arity && i + 1 + found < tokens.Count && !keys.ContainsKey(tokens[i + 1 + found])) found++;
-                if (found < arity)
-                {
-                    Error(key, $"'{key}' needs {arity} value(s), found {found}");
-                    return false;
-                }
-                _values[key] = tokens.GetRange(i + 1, arity).ToArray();
-                i += 1 + arity;
-            }
-            return true;
-        }
-
-        public string Name(int index) => _names[index];
-
-        public bool Flag(string key) => _values.ContainsKey(key);
-
-        public string? Word(string key) => _values.TryGetValue(key, out var v) ? v[0] : null;
-
-        public string Required(string key)
-        {
-            if (Word(key) is { } w) return w;
-            Error(null, $"missing '{key}'");
-            return "";
-        }
-
-        public int Index(int position)
-        {
-            var word = _names[position];
-            if (int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return n;
-            Error(null, $"'{word}' is not a course number (0, 1, 2...)");
-            return -1;
-        }
-
-        public float Number(string key, float fallback) => _values.ContainsKey(key) ? Numbers(key, 1)[0] : fallback;
-
-        public float Positive(string key, float fallback)
-        {
-            var v = Number(key, fallback);
-            if (v <= 0f) Error(key, $"must be above 0, found {Fmt(v)}");
-            return v;
-        }
-
-        public (float A, float B) Pair(string key)
-        {
-            var n = Numbers(key, 2);
-            return (n[0], n[1]);
-        }
-
-        public (float A, float B) PositivePair(string key)
-        {
-            var (a, b) = Pair(key);
-            if (_values.ContainsKey(key) && (a <= 0f || b <= 0f)) Error(key, "both sizes must be above 0");
-            return (a, b);
-        }
-
-        public Color Colour(string key, Color fallback)
-        {
-            if (Word(key) is not { } word) return fallback;
-            if (word.Length is 7 or 9 && word[0] == '#' && word.AsSpan(1).IndexOfAnyExcept("0123456789abcdefABCDEF") < 0) return Color.FromHex(word);
-            Error(key, $"'{word}' is not a colour like #5a4a3a");
-            return fallback;
-        }
-
-        private float[] Numbers(string key, int count)
-        {
-            var result = new float[count];
-            if (!_values.TryGetValue(key, out var v))
-            {
-                Error(null, $"missing '{key}'");
-                return result;
-            }
-            for (var k = 0; k < count; k++)
-            {
-                if (float.TryParse(v[k], NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && float.IsFinite(n)) result[k] = n;
-                else Error(key, $"'{v[k]}' is not a number");
-            }
-            return result;
-        }
+        var word = f.Name(0);
+        if (int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return n;
+        f.Error(null, $"'{word}' is not a course number (0, 1, 2...)");
+        return -1;
     }
+
+    private static (float A, float B) Size(LayoutFields f)
+    {
+        var (a, b) = f.Pair("size");
+        if (f.Has("size") && (a <= 0f || b <= 0f)) f.Error("size", "both sizes must be above 0");
+        return (a, b);
+    }
+
+    private static Color ColourOr(LayoutFields f, string key, Color fallback) => f.Has(key) ? f.Colour(key) : fallback;
 }
