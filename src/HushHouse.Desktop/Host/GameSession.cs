@@ -44,12 +44,13 @@ public sealed class GameSession : IDisposable
                     engine.Dispose();
                     return null;
                 }
-                notice = $"Nothing can be saved this run: the data folder {engine.Storage.Note}.";
-                engine.Log.Warning(notice);
+                // The player gets the short line; the log keeps the reason.
+                engine.Log.Warning($"Nothing can be saved this run: the data folder {engine.Storage.Note?.TrimEnd('.')}.");
+                notice = "Nothing can be saved this run: the data folder cannot be used (the log says why).";
             }
             else if (engine.Storage.Access == DataFolderAccess.Shared)
             {
-                notice = "Nothing is saved this run: " + engine.Storage.Note;
+                notice = $"Nothing is saved this run: another {HushHouseGame.Product.Name} is using the same data folder.";
             }
 
             var output = new StandardConsoleOutput(engine);

@@ -67,7 +67,7 @@ public sealed class DataFolderLease : IDisposable
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
-                    problem = $"'{folder}' cannot be created: {e.Message}";
+                    problem = $"'{folder}' cannot be created: {e.Message.TrimEnd('.')}";
                     return null;
                 }
                 break;
@@ -86,7 +86,7 @@ public sealed class DataFolderLease : IDisposable
         }
         catch (UnauthorizedAccessException e)
         {
-            problem = $"'{folder}' cannot be written: {e.Message}";
+            problem = $"'{folder}' cannot be written: {e.Message.TrimEnd('.')}";
             return null;
         }
         catch (IOException) when (File.Exists(lockPath))
@@ -97,7 +97,7 @@ public sealed class DataFolderLease : IDisposable
         }
         catch (IOException e)
         {
-            problem = $"'{folder}' cannot be written: {e.Message}";
+            problem = $"'{folder}' cannot be written: {e.Message.TrimEnd('.')}";
             return null;
         }
 
@@ -109,7 +109,7 @@ public sealed class DataFolderLease : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             held.Dispose();
-            problem = $"'{folder}' cannot be written: {e.Message}";
+            problem = $"'{folder}' cannot be written: {e.Message.TrimEnd('.')}";
             return null;
         }
         RemoveLeftoverTemporaryFiles(folder);
