@@ -24,6 +24,12 @@ public sealed class Log : IDisposable
 
     public void OpenFile(string path)
     {
+        // Opening a pipe for writing waits for a reader, and a device takes anything: only a file will do.
+        if (Storage.FileKinds.Of(path) is Storage.FileKind.Directory or Storage.FileKind.Other)
+        {
+            Write(LogLevel.Warning, $"Log file '{path}' is not a regular file; the log goes to standard error only.");
+            return;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

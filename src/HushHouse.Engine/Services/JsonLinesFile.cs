@@ -41,6 +41,13 @@ public sealed class JsonLinesFile
         }
         buffer.WriteByte((byte)'\n');
         if (FilePath is null || !_writable) return;
+        if (Storage.FileKinds.Of(FilePath) is Storage.FileKind.Directory or Storage.FileKind.Other)
+        {
+            // A pipe would hold the frame until something reads it; a folder cannot take lines.
+            if (!_warned) _log.Warning($"{FileName}: not a regular file; its lines are dropped.");
+            _warned = true;
+            return;
+        }
         try
         {
             using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);

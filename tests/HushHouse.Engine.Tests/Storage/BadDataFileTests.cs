@@ -64,6 +64,20 @@ public sealed class BadDataFileTests : IDisposable
     }
 
     [Fact]
+    public void Pipes_in_place_of_the_log_and_the_event_files_hold_nothing_up()
+    {
+        foreach (var name in new[] { App.ProductInfo.Unnamed.LogFileName, AnalyticsService.FileName })
+            Damage.Make("pipe", Path.Combine(Folder, name), 0);
+        using var t = new TestEngine(Folder);
+        var analytics = OutsideServices.Of(t.Engine).Analytics;
+        analytics.LogEvent("one");
+        analytics.LogEvent("two");
+        t.Frames(2);
+        Assert.True(t.Engine.Log.Contains("is not a regular file; the log goes to standard error only"));
+        Assert.Single(t.Engine.Log.History(), l => l.Contains(AnalyticsService.FileName + ": not a regular file", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Remote_settings_written_on_a_first_run_are_whole_and_a_later_damaged_one_is_replaced()
     {
         using (var first = new TestEngine(Folder)) OutsideServices.Of(first.Engine);
