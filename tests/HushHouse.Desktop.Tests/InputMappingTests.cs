@@ -63,6 +63,16 @@ public sealed class InputMappingTests : IDisposable
     }
 
     [Fact]
+    public void A_press_and_release_between_two_frames_is_a_click()
+    {
+        // A touchpad tap or a tool's click: both seen in one frame, the button already up again.
+        Frame(new DeviceState { MousePosition = Center, MouseLeftPressed = true, MouseLeftReleased = true });
+        Assert.Equal(1, _clicks);
+        Frame(new DeviceState { MousePosition = Center });
+        Assert.Equal(1, _clicks);
+    }
+
+    [Fact]
     public void A_press_released_off_the_button_is_no_click()
     {
         Frame(new DeviceState { MousePosition = Center, MouseLeftPressed = true, MouseLeftDown = true });

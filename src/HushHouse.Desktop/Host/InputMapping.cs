@@ -60,11 +60,22 @@ public struct DeviceState
 /// </summary>
 public sealed class InputMapping(InputRegistry input, UiSystem ui)
 {
-    /// <summary>"Mouse X"/"Mouse Y" units per pixel of mouse movement: a quick 30-50 pixel flick is 3-5 units.</summary>
+    /// <summary>"Mouse X"/"Mouse Y" units per pixel of mouse movement in a frame of <see cref="ReferenceFrameSeconds"/>: a quick 30-50 pixel flick is 3-5 units.</summary>
     public const float MouseUnitsPerPixel = 0.1f;
 
-    /// <summary>"Mouse X"/"Mouse Y" units per second with the right stick fully over (2 a frame at 60 fps).</summary>
+    /// <summary>"Mouse X"/"Mouse Y" units per second with the right stick fully over (2 a frame).</summary>
     public const float StickLookUnitsPerSecond = 120f;
+
+    /// <summary>
+    /// The frame the look units are measured at (60 a second). The game turns the view by the look axis
+    /// times the frame's duration, which suits a rate (a stick) but not a distance (the mouse): so the mouse's
+    /// units are scaled by this over the frame's duration, and a pixel turns the view as far at any frame
+    /// rate as at 60 frames a second; the stick gives the same units every frame, a steady turn a second.
+    /// </summary>
+    public const float ReferenceFrameSeconds = 1f / 60f;
+
+    /// <summary>The shortest and longest frame the mouse scaling counts with (the engine steps no longer frame).</summary>
+    public const float ShortestFrameSeconds = 1f / 1000f, LongestFrameSeconds = 0.1f;
 
     /// <summary>Stick deflection below this counts as rest, so a worn stick does not drift.</summary>
     public const float StickDeadZone = 0.2f;
@@ -86,8 +97,9 @@ public sealed class InputMapping(InputRegistry input, UiSystem ui)
         var fingerOnUi = !s.CursorLocked && (s.MouseLeftDown || s.MouseLeftReleased);
         if (!fingerOnUi && s.MouseDelta != Vector2.Zero)
         {
-            input.AddAxisImpulse(InputNames.MouseX, InputFeed.Keyboard, s.MouseDelta.X * MouseUnitsPerPixel);
-            input.AddAxisImpulse(InputNames.MouseY, InputFeed.Keyboard, -s.MouseDelta.Y * MouseUnitsPerPixel);
+            var perPixel = MouseUnitsPerPixel * ReferenceFrameSeconds / Math.Clamp(s.FrameSeconds, ShortestFrameSeconds, LongestFrameSeconds);
+            input.AddAxisImpulse(InputNames.MouseX, InputFeed.Keyboard, s.MouseDelta.X * perPixel);
+            input.AddAxisImpulse(InputNames.MouseY, InputFeed.Keyboard, -s.MouseDelta.Y * perPixel);
         }
 
         if (s.HasGamepad)
@@ -95,7 +107,7 @@ public sealed class InputMapping(InputRegistry input, UiSystem ui)
             var move = DeadZone(s.LeftStick);
             input.SetAxis(InputNames.Horizontal, InputFeed.Gamepad, Math.Clamp(move.X + s.DPad.X, -1f, 1f));
             input.SetAxis(InputNames.Vertical, InputFeed.Gamepad, Math.Clamp(-move.Y + s.DPad.Y, -1f, 1f));
-            var look = DeadZone(s.RightStick) * (StickLookUnitsPerSecond * s.FrameSeconds);
+            var look = DeadZone(s.RightStick) * (StickLookUnitsPerSecond * ReferenceFrameSeconds);
             if (look != Vector2.Zero)
             {
                 input.AddAxisImpulse(InputNames.MouseX, InputFeed.Gamepad, look.X);

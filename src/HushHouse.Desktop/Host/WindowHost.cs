@@ -81,6 +81,7 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
         engine.App.Links.CanLaunch = true; // a player at the window can be sent to the browser
         var device = new DeviceState();
         var keys = new KeyPresses();
+        using var quickClicks = QuickClicks.TryOpen();
         var focused = true;
         var suppressKeys = false;
         var optionShotTaken = options.Screenshot is null;
@@ -110,6 +111,7 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
                 }
 
                 keys.Collect();
+                quickClicks?.Collect();
                 if (keys.Pressed(KeyboardKey.F11)) ToggleFullscreen();
                 var wasOpen = overlay.IsOpen;
                 if (overlay.Update(keys)) suppressKeys = true;
@@ -124,6 +126,7 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
                 if (!overlay.IsOpen && focused)
                 {
                     RaylibDevices.Read(ref device, keys);
+                    if (quickClicks is not null) AddQuickClick(ref device, quickClicks, width, height);
                     device.CursorLocked = _cursorLocked;
                     if (_skipMouseDelta)
                     {
@@ -141,6 +144,11 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
                         }
                     }
                     input.Apply(device);
+                }
+                else
+                {
+                    // Clicks made while the console is open or the window has no focus are not the game's.
+                    quickClicks?.Forget();
                 }
 
                 engine.Tick(Raylib.GetFrameTime());
@@ -194,6 +202,21 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         // The bundled Raylib talks to X11 only (Wayland desktops provide it through XWayland).
         return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "there is no X display (DISPLAY is not set)" : null;
+    }
+
+    /// <summary>
+    /// A click that went down and up since the last frame never shows in Raylib's button state: counted from
+    /// the raw events instead, it is a press and a release in this frame (over the window only).
+    /// </summary>
+    private static void AddQuickClick(ref DeviceState device, QuickClicks clicks, int width, int height)
+    {
+        var seen = device.MouseLeftPressed || device.MouseLeftDown || device.MouseLeftReleased;
+        var p = device.MousePosition;
+        if (clicks.UnseenClick(seen) && p.X >= 0 && p.Y >= 0 && p.X < width && p.Y < height)
+        {
+            device.MouseLeftPressed = true;
+            device.MouseLeftReleased = true;
+        }
     }
 
     /// <summary>

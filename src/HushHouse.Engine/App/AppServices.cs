@@ -91,17 +91,35 @@ public sealed class AppServices
     /// <summary>Random float in [min, max].</summary>
     public float RandomRange(float min, float max) => min + (float)Random.NextDouble() * (max - min);
 
-    /// <summary>Whether the pointer cursor shows; the window host applies it.</summary>
-    public bool CursorVisible { get; private set; } = true;
+    private readonly HashSet<object> _pointerHolders = new(ReferenceEqualityComparer.Instance);
+    private bool _cursorVisible = true;
+    private bool _cursorLocked;
 
-    /// <summary>Whether the pointer is held in the window for mouse look; the window host applies it.</summary>
-    public bool CursorLocked { get; private set; }
+    /// <summary>Whether the pointer cursor shows; the window host applies it. Always while something holds the pointer free.</summary>
+    public bool CursorVisible => _cursorVisible || _pointerHolders.Count > 0;
 
+    /// <summary>Whether the pointer is held in the window for mouse look; the window host applies it. Never while something holds the pointer free.</summary>
+    public bool CursorLocked => _cursorLocked && _pointerHolders.Count == 0;
+
+    /// <summary>How play wants the cursor (hidden and captured for mouse look, or shown); a free-pointer hold overrides it.</summary>
     public void SetCursor(bool visible, bool locked)
     {
-        CursorVisible = visible;
-        CursorLocked = locked;
+        _cursorVisible = visible;
+        _cursorLocked = locked;
     }
+
+    /// <summary>
+    /// Keeps the pointer free and shown until <paramref name="holder"/> lets go (a panel to click on). Holding
+    /// twice is holding once; when the last holder lets go, the cursor is as play last asked.
+    /// </summary>
+    public void HoldPointerFree(object holder) => _pointerHolders.Add(holder);
+
+    public void ReleasePointer(object holder) => _pointerHolders.Remove(holder);
+
+    internal void EndPointerHolds() => _pointerHolders.Clear();
+
+    /// <summary>Whether anything holds the pointer free.</summary>
+    public bool PointerHeldFree => _pointerHolders.Count > 0;
 
     public void Quit()
     {

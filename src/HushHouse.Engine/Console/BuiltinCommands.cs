@@ -115,6 +115,16 @@ internal static class BuiltinCommands
             return CommandResult.Until(() => engine.Time.FrameCount >= frame + 2);
         });
 
+        console.Register("where", "where NAME", "prints the window position (pixels) of the centre of an active, interactable button, for scripts that click with a real mouse", a =>
+        {
+            if (a.Count == 0) throw a.Bad("missing button name");
+            var name = string.Join(' ', a.Words);
+            var button = FindClickable(engine, name) ?? throw a.Bad($"no active, interactable button named '{name}'");
+            var center = button.GetComponent<UiRect>()!.ScreenRect.Center;
+            output.Json($"{{\"button\":{JsonSerializer.Serialize(name)},\"x\":{MathF.Round(center.X).ToString(CultureInfo.InvariantCulture)},\"y\":{MathF.Round(center.Y).ToString(CultureInfo.InvariantCulture)}}}");
+            return CommandResult.Ok;
+        });
+
         // ---- the player ----
         console.Register("tp", "tp X Y Z", "moves the player to a world position", a =>
         {

@@ -154,6 +154,7 @@ public sealed class SceneManager
         previous.IsLoaded = false;
         _engine.Objects.DestroyScene(previous);
         _engine.TimeArbiter.EndSceneHolds();
+        _engine.App.EndPointerHolds(); // the panels that held it are gone with their scene
         var scene = new Scene(_engine, entry.Name, entry.Index);
         Active = scene;
         _engine.Log.Info($"Scene '{name}' loading.");

@@ -5,19 +5,19 @@ namespace HushHouse.Game.Level;
 
 /// <summary>
 /// Keeps the mouse pointer free while its panel is shown, so a desktop player can press the panel's
-/// buttons (playing, the pointer is locked to look around). The briefing locks it again when it goes.
+/// buttons (playing, the pointer is captured to look around); when the last such panel goes, the pointer
+/// is captured again if play wants it so. With <see cref="lockWhenHidden"/> (the briefing), play wants it
+/// captured once the panel goes.
 /// </summary>
 public sealed class CursorWhileShown : Component
 {
     public bool lockWhenHidden;
 
-    protected override void Update()
-    {
-        if (!Engine.App.CursorVisible || Engine.App.CursorLocked) Engine.App.SetCursor(visible: true, locked: false);
-    }
+    protected override void OnEnable() => Engine.App.HoldPointerFree(this);
 
     protected override void OnDisable()
     {
+        Engine.App.ReleasePointer(this);
         if (lockWhenHidden) Engine.App.SetCursor(visible: false, locked: true);
     }
 }

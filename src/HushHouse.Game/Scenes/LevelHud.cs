@@ -93,7 +93,6 @@ public static class LevelHud
                 won.message = UiBuilder.Label(winBody.GameObject, "GameWonText", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(600, 70)), "", 24f, Palette.Ash);
                 won.message.GameObject.SetActive(false);
             }
-            winPanel.AddComponent(new CursorWhileShown());
         }
         return parts;
     }

@@ -127,10 +127,12 @@ public static class HudKit
         return image;
     }
 
-    /// <summary>A dimmed full-screen panel with a titled card of <paramref name="rows"/> button rows; <paramref name="body"/> is the card.</summary>
+    /// <summary>A dimmed full-screen panel with a titled card of <paramref name="rows"/> button rows (the pointer free while it shows); <paramref name="body"/> is the card.</summary>
     public static GameObject Dialog(GameObject canvas, string name, string title, out GameObject body, int rows = 4)
     {
         var panel = UiBuilder.Panel(canvas, name, UiRect.Stretch(), PanelBackdrop);
+        // A dialog is there to be clicked: the pointer is free while it shows.
+        panel.AddComponent(new Level.CursorWhileShown());
         body = UiBuilder.Element(panel, name + "Body", UiBuilder.Centered(0, 0, 640, 180 + rows * 86));
         body.AddComponent(new Image { Color = new Color(0.09f, 0.07f, 0.08f, 0.96f), Roundness = 0.06f });
         UiBuilder.Label(body, name + "Title", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(600, 70)), title, 44f, Palette.Bone);
