@@ -7,15 +7,9 @@ namespace HushHouse.Game.Tests.Frontend;
 /// <summary>The game on its menu, with the steps the front-end tests repeat: console lines, and what the screen shows.</summary>
 public sealed class MenuPlayer : IDisposable
 {
-    /// <summary>A chase scene at build index 4 when the game has none yet, so the chase way can be played.</summary>
-    public const string StandInChaseObject = "StandInChase";
-
     public MenuPlayer(string firstScene = SceneNames.MainMenu, bool offline = true, string? dataFolder = null, Action<TestGame>? beforeStart = null)
     {
         Game = new TestGame(firstScene: SceneNames.Splash, dataFolder: dataFolder, offline: offline);
-        var engine = Game.Engine;
-        if (engine.Scenes.NameOf(SceneNames.HorrorChaseIndex) is null)
-            engine.Scenes.Register(SceneNames.HorrorChase, SceneNames.HorrorChaseIndex, s => s.Create(StandInChaseObject));
         beforeStart?.Invoke(Game);
         if (firstScene != SceneNames.Splash) Run($"scene {firstScene}");
     }
