@@ -7,10 +7,10 @@ namespace HushHouse.Game.Tests.Frontend;
 /// <summary>The game on its menu, with the steps the front-end tests repeat: console lines, and what the screen shows.</summary>
 public sealed class MenuPlayer : IDisposable
 {
-    public MenuPlayer(string firstScene = SceneNames.MainMenu, bool offline = true, string? dataFolder = null, Action<TestGame>? beforeStart = null)
+    /// <summary>Starts on the splash (where stored keys can be set before the menu reads them), then opens <paramref name="firstScene"/>.</summary>
+    public MenuPlayer(string firstScene = SceneNames.MainMenu, bool offline = true)
     {
-        Game = new TestGame(firstScene: SceneNames.Splash, dataFolder: dataFolder, offline: offline);
-        beforeStart?.Invoke(Game);
+        Game = new TestGame(firstScene: SceneNames.Splash, offline: offline);
         if (firstScene != SceneNames.Splash) Run($"scene {firstScene}");
     }
 
