@@ -85,6 +85,12 @@ public sealed class SaveGameManager : Component
             Engine.Log.Error("The game cannot be saved: it keeps no data folder in this run. The level goes on.");
             return false;
         }
+        if (!Engine.CanWriteData)
+        {
+            // Another running game holds the folder: its save must not be replaced by this one's.
+            Engine.Log.Error("The game cannot be saved: another game is using the same data folder. The level goes on.");
+            return false;
+        }
         try
         {
             AtomicFile.Write(path, bytes);

@@ -49,6 +49,21 @@ public class BadInputTests
         Assert.True(game.Engine.Prefs.Flush());
     }
 
+    [Fact]
+    public void A_game_beside_another_on_its_folder_does_not_replace_the_others_save()
+    {
+        using var data = new TempFolder();
+        var save = Path.Combine(data.Path, HushHouse.Game.Level.SaveGameManager.FileName);
+        File.WriteAllText(save, "the other game's save");
+        using var other = DataFolderLease.TryClaim(data.Path, HushHouseGame.Product, out _);
+        Assert.NotNull(other);
+        using var p = LevelPlayer.Open(1, dataFolder: data.Path);
+        p.StartMission();
+        p.Run("press Pause; wait 2.5; click SaveButton; wait 1");
+        Assert.Equal("the other game's save", File.ReadAllText(save));
+        Assert.Contains(p.Game.Engine.Log.History(), l => l.Contains("another game is using the same data folder", StringComparison.Ordinal));
+    }
+
     // ---- by command: lines that used to put NaN into the world or could not be typed ----
 
     [Theory]
