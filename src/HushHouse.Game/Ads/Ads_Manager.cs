@@ -40,19 +40,12 @@ public sealed partial class Ads_Manager : Component
     public AdmobId ADMOB_ID = new();
 
     // ---- run-time state ----
-    public bool isBannerShowing, isBanner2Showing;
-    public bool maxBanner1Ready, maxBanner2Ready;
-    public bool maxBanner1EverShown, maxBanner2EverShown;
-    public int banner1RetryAttempt, banner2RetryAttempt;
-    public float lastMaxBanner1RecreateTime = -999f, lastMaxBanner2RecreateTime = -999f;
-    public bool shouldShowAdmobBanner1, shouldShowAdmobBanner2;
     public bool isMRecShowing;
     public NetworkAdPosition AdmobBannerPos = NetworkAdPosition.TopRight;
     public NetworkAdPosition AdmobBanner2Pos = NetworkAdPosition.TopLeft;
     public NetworkAdSize bannerSize = NetworkAdSize.Banner;
     public NetworkAdSize banner2Size = NetworkAdSize.Banner;
     public bool isAdmobInitialized, isAdmobBannerInitialized, admobLoadTriggered;
-    public NetworkBannerView? banner, banner2;
     public readonly TimeSpan APPOPEN_TIMEOUT = TimeSpan.FromHours(4);
     public DateTime appOpenExpireTime = DateTime.MinValue;
     public int currentOccurrance = 1;
@@ -64,9 +57,6 @@ public sealed partial class Ads_Manager : Component
     public static bool OppenApp_Not_Shown;
     public static RewardUserDelegate? NotifyReward;
     public static DateTime TimeForAppOpenAds = DateTime.MinValue;
-    public static AdLoadingStatus smallBannerStatus = AdLoadingStatus.NotLoaded;
-    public static AdLoadingStatus smallBanner_2Status = AdLoadingStatus.NotLoaded;
-    public static bool isSmallBannerLoaded, isSmallBanner_2Loaded;
 
     private OutsideServices Services => OutsideServices.Of(Engine);
     private TestMediationSdk Max => Services.Mediation;
@@ -144,10 +134,6 @@ public sealed partial class Ads_Manager : Component
         OppenApp_Not_Shown = false;
         NotifyReward = null;
         TimeForAppOpenAds = DateTime.MinValue;
-        smallBannerStatus = AdLoadingStatus.NotLoaded;
-        smallBanner_2Status = AdLoadingStatus.NotLoaded;
-        isSmallBannerLoaded = false;
-        isSmallBanner_2Loaded = false;
     }
 
     public static NetworkAdSize SizeOf(BannerSize size) => size switch
