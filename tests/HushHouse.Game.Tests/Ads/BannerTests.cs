@@ -161,3 +161,63 @@ public class BannerTests
         Assert.Null(OnScreen(g, mrec));
     }
 }
+
+public class HouseAdBannerTests
+{
+    private static (AdGame Game, ad_banner_switch Switch, HushHouse.Engine.Objects.GameObject Panel) HouseAd(bool offline)
+    {
+        var g = new AdGame(offline: offline);
+        g.Run("wait 0.5");
+        var panel = g.Engine.Scenes.Active.Create("InernetConnectionFail");
+        panel.SetActive(false);
+        var banner = g.Engine.Scenes.Active.Create("HouseAd").AddComponent(new ad_banner_switch { InernetConnectionFail = panel });
+        return (g, banner, panel);
+    }
+
+    [Fact]
+    public void Online_the_store_page_opens_with_the_address_as_the_browser_s_only_argument_and_nothing_but_a_product_identifier_is_sent()
+    {
+        var (g, banner, panel) = HouseAd(offline: false);
+        using var _ = g;
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        g.Engine.App.Links.CanLaunch = true;
+        g.Engine.App.Links.Launcher = info =>
+        {
+            started.Add(info);
+            return true;
+        };
+
+        banner.read_strings("com.example.another_game");
+        banner.read_strings("com.example.game&x=1; rm -rf ~");
+        banner.read_strings("https://elsewhere.example/");
+
+        var only = Assert.Single(started);
+        Assert.False(only.UseShellExecute);
+        Assert.Equal([ad_banner_switch.StoreDeepLinkPrefix + "com.example.another_game"], only.ArgumentList);
+        Assert.Equal(2, g.Lines.Count(l => l.Text.Contains("is not a product identifier", StringComparison.Ordinal)));
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Offline_the_no_connection_panel_shows_for_three_seconds_and_presses_while_it_is_up_start_no_new_timer()
+    {
+        var (g, banner, panel) = HouseAd(offline: true);
+        using var _ = g;
+        banner.read_strings("com.example.game");
+        Assert.True(panel.ActiveSelf);
+        Assert.False(banner.isInternetAvailable);
+        g.Run("wait 2");
+        banner.read_strings("com.example.game");
+        g.Run("wait 1.1");
+        Assert.False(panel.ActiveSelf);
+        Assert.True(banner.checkonce);
+
+        // Once closed, the next press starts a new showing.
+        banner.read_strings("com.example.game");
+        g.Run("wait 2.9");
+        Assert.True(panel.ActiveSelf);
+        g.Run("wait 0.2");
+        Assert.False(panel.ActiveSelf);
+        Assert.Null(g.Engine.App.Links.LastOpened);
+    }
+}
