@@ -62,15 +62,15 @@ public class RevenueAndEventsTests
         AdCalls.ShowInterstitial();
         g.Run("frames 2");
 
-        var report = Assert.Single(g.Reports());
+        // With no mediation fill the ad network's banners stand in for the mediation ones and pay too.
+        var report = Assert.Single(g.Reports(), r => r.GetProperty("params").GetProperty("ad_type").GetString() == "Interstitial");
         Assert.Equal(AttributionService.AdNetworkSdkSource, report.GetProperty("mediationNetwork").GetString());
         Assert.Equal(0.0025, report.GetProperty("revenue").GetDouble(), 12);
         // Attribution reports the currency the network paid in.
         Assert.Equal("EUR", report.GetProperty("currency").GetString());
-        Assert.Equal("Interstitial", report.GetProperty("params").GetProperty("ad_type").GetString());
         Assert.Single(g.Logged("Interstitial ad received a paid event. (currency: EUR, value: 2500"));
 
-        var events = g.EventsNamed("ad_impression");
+        var events = g.EventsNamed("ad_impression").Where(e => e.GetProperty("params").GetProperty("ad_format").GetString() == "Interstitial").ToList();
         if (!duplicate)
         {
             Assert.Empty(events);
