@@ -342,6 +342,19 @@ public sealed class Animator : Component
         };
     }
 
+    /// <summary>The head's forward direction as the animation poses it, without the look-at turn (the body's own forward without a head).</summary>
+    public Vector3 AnimatedHeadForward
+    {
+        get
+        {
+            var head = HeadBone;
+            if (head is null || head.GameObject.IsDestroyed) return Transform.Forward;
+            if (!_headWritten0 || head.LocalRotation != _headWritten) return head.Forward;
+            var parent = head.Parent?.Rotation ?? Quaternion.Identity;
+            return Vector3.Transform(Vector3.UnitZ, parent * _headBase);
+        }
+    }
+
     /// <summary>
     /// Turns the head from its animated pose toward the look-at point. When no clip wrote the head this
     /// frame, the pose from before the last turn is used, so the turn never piles up frame after frame.

@@ -9,4 +9,7 @@ public interface IPlayerBody
 
     /// <summary>The head camera's transform, or null on a body without one.</summary>
     Transform? View { get; }
+
+    /// <summary>Held fast (the opening banner, the resident's grip): it can neither look nor reach for anything.</summary>
+    bool Locked { get; }
 }

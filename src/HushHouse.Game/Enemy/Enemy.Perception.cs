@@ -67,7 +67,8 @@ public sealed partial class Enemy
         if (player is null || player.IsDestroyed) return false;
         var eye = head ?? Transform;
         var v = player.Transform.Position - eye.Position;
-        var f = eye.Forward;
+        // The head turned toward the player is a look, not a wider eye: the view is the head as the body carries it.
+        var f = animator is { } a && a.HeadBone == eye ? a.AnimatedHeadForward : eye.Forward;
         var m = MathF.Sqrt(v.LengthSquared() * f.LengthSquared());
         var angle = m < 1e-15f ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(v, f) / m, -1f, 1f)) * 57.29578f;
         return enemyFOV.X <= angle && angle <= enemyFOV.Y;
@@ -76,6 +77,8 @@ public sealed partial class Enemy
     /// <summary>Seen or felt: chase, forget any search, and end every wait.</summary>
     private void Notice()
     {
+        // Standing in front of a hiding place its agent is off: noticed, it must be able to go after them.
+        if (searchState == 2 && agent is { IsDestroyed: false, Enabled: false } off) off.Enabled = true;
         seePlayer = true;
         chasePlayer = true;
         ResetSearchStates();

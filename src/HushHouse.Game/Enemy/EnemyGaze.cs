@@ -25,7 +25,8 @@ public sealed class EnemyGaze : Component
     {
         if (enemy is null || animator is null || enemy.aiPaused || enemy.catchPlayerState != 0) return;
         var target = enemy.player;
-        var interested = target is { IsDestroyed: false } && (enemy.seePlayer || enemy.chasePlayer);
+        // Only a player it sees: heading for one it has lost, it does not follow them through the walls with its eyes.
+        var interested = target is { IsDestroyed: false } && enemy.seePlayer;
         if (interested)
             animator.LookAtPosition = target!.cameraTransform?.Position ?? target.Transform.Position;
         var step = turnRate * Time.DeltaTime;

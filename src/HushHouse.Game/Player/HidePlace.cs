@@ -85,6 +85,8 @@ public sealed class HidePlace : Component
         p.clampByY = true;
         p.clampYaxis = new Vector2(y + clampCameraX.X, y + clampCameraX.Y);
         p.clampXaxis = clampCameraY;
+        // The view starts at the middle of the place's cone, whatever the look sums were outside.
+        p.ResetView(y);
         if (hidePlaceAnimation is not null)                                                 // 5
         {
             hidePlaceAnimation.Play(hidePlaceHideAnimationName);

@@ -81,6 +81,8 @@ public sealed class PlayerController : Component, IConsolePlayer, IPlayerBody
     protected override void Update()
     {
         canBeCatchen = characterController?.IsGrounded ?? false;                       // F1
+        // A body that cannot walk (held, hidden, legs broken) makes no walking sound, whatever it did last.
+        if (locked || lockedMovement) playerMoving = false;
         if (locked) return;                                                            // F2
         CameraRotation();                                                              // F3
         HidePlaceExit();                                                               // F4
@@ -156,7 +158,9 @@ public sealed class PlayerController : Component, IConsolePlayer, IPlayerBody
         var h = Engine.Input.GetAxis(InputNames.Horizontal);
         var v = Engine.Input.GetAxis(InputNames.Vertical);
         characterController.SimpleMove(Transform.Forward * (v * moveSpeed) + Transform.Right * (h * moveSpeed));
-        if (characterController.Velocity.Length() > MovingSpeedThreshold)
+        // Walking is moving under the stick: the step out of a hiding place or a push out of a wall is not.
+        var walking = h != 0f || v != 0f;
+        if (walking && characterController.Velocity.Length() > MovingSpeedThreshold)
         {
             playerMoving = true;
             if (cameraAnimation is not null)
@@ -321,7 +325,25 @@ public sealed class PlayerController : Component, IConsolePlayer, IPlayerBody
 
     Transform? IPlayerBody.View => cameraTransform;
 
+    bool IPlayerBody.Locked => locked;
+
     public void Teleport(Vector3 position) => Transform.Position = position;
+
+    /// <summary>
+    /// Levels the view: the body upright at <paramref name="yaw"/>, the camera and its bob straight ahead,
+    /// and the look sums (<see cref="clampX"/>, <see cref="clampY"/>) matching that view again.
+    /// </summary>
+    public void ResetView(float yaw)
+    {
+        Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        if (cameraTransform is not null)
+        {
+            cameraTransform.LocalRotation = Quaternion.Identity;
+            for (var i = 0; i < cameraTransform.ChildCount; i++) cameraTransform.GetChild(i).LocalRotation = Quaternion.Identity;
+        }
+        clampX = 0f;
+        clampY = yaw;
+    }
 
     /// <summary>Puts the standing body on a floor point: its middle half a standing height (and a hair) above it.</summary>
     public void StandOn(Vector3 floor) => Transform.Position = floor + new Vector3(0f, normalHeight / 2f + FloorClearance, 0f);

@@ -107,7 +107,9 @@ public abstract class StealthSession : LevelSession, IPlayerSession, ILevelSessi
         {
             player.locked = false;
             player.lockedMovement = false;
-            if (player.cameraTransform is not null) player.cameraTransform.LocalRotation = System.Numerics.Quaternion.Identity;
+            // The view comes back level and straight ahead (the catch turned it onto the resident and the
+            // blow rolled it), with the look sums matching it, so looking up does not jump to a bound.
+            player.ResetView(player.Transform.EulerAngles.Y);
             player.cameraAnimation?.Play(player.cameraIdleAnimName);
         }
         enemy?.RestartEnemyStats();

@@ -64,7 +64,8 @@ public sealed class Interact : Component
 
     protected override void Update()
     {
-        Target = RayCastCheck();
+        // A body held fast reaches for nothing (a door opened from behind the opening banner).
+        Target = player is { Locked: true } ? null : RayCastCheck();
         if (Target is null)
         {
             if (interactButton is not null) interactButton.Enabled = false;

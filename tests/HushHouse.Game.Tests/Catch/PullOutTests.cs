@@ -7,11 +7,12 @@ namespace HushHouse.Game.Tests.Catch;
 
 public class PullOutTests
 {
-    /// <summary>The resident watches the player from <paramref name="watchFrom"/> (facing -X) get into a hiding place.</summary>
+    /// <summary>The resident watches the player from <paramref name="watchFrom"/> (facing them) get into a hiding place.</summary>
     private static Resident SeenHiding(string furniture, Vector3 watchFrom, Vector3 playerFrom)
     {
         var r = Resident.Start();
-        r.Put(watchFrom, 270f, frozen: false);
+        var toPlayer = playerFrom - watchFrom;
+        r.Put(watchFrom, MathF.Atan2(toPlayer.X, toPlayer.Z) * 180f / MathF.PI, frozen: false);
         r.Enemy.ResetSearchStates();                 // off its first way point: walking, it watches
         r.PutPlayer(playerFrom, 90f);
         r.Enemy.catchDistance = 0f;                  // watching only
@@ -125,5 +126,16 @@ public class PullOutTests
         Assert.Null(r.Enemy.playerHidePlace);
         Assert.False(r.Player.locked);
         Assert.False(r.Look.ikActive);
+    }
+    [Fact]
+    public void Left_the_bed_and_noticed_while_it_waits_in_front_it_can_walk_after_the_player_again()
+    {
+        using var r = SeenHiding(HideYard.Bed, HideYard.BedAt + new Vector3(6f, 0, 0), HideYard.BedAt + new Vector3(3f, 0, 0));
+        r.Enemy.catchDistance = 0f;
+        WaitForTheCheck(r);
+        r.Game.Run("press Unhide; frames 1");
+        r.PutPlayer(r.Enemy.Transform.Position + r.Enemy.Transform.Forward * 3f, 0f);
+        Assert.True(r.RunUntil(() => r.Enemy.seePlayer, 1f));
+        Assert.True(r.Agent.Enabled, "noticed, it is no longer stuck in front of the bed");
     }
 }

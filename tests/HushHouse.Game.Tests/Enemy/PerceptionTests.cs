@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using HushHouse.Game.Enemy;
 using HushHouse.Game.Player;
 
 namespace HushHouse.Game.Tests.Resident;
@@ -147,5 +148,38 @@ public class PerceptionTests
         Assert.False(Flag(m, "seePlayer"));
         Assert.False(Flag(m, "chasePlayer"));
         Assert.Equal(Vector3.Zero, Vec(m.GetProperty("lastSawPoint")));
+    }
+    [Fact]
+    public void A_player_whose_legs_broke_mid_stride_is_not_heard_standing_there()
+    {
+        using var yard = new EnemyYardGame();
+        yard.PlaceEnemy(new Vector3(0, 0, -30), 180f);            // far off while the player walks
+        yard.PlacePlayer(0, 0, yaw: 90f);
+        yard.Run("axis Vertical 1 0.5 &; wait 0.2");
+        var player = yard.Game.Engine.Objects.FindFirst<PlayerController>()!;
+        Assert.True(player.playerMoving);
+        player.PlayerLegsBreak();                                 // the stick is still held over
+        yard.PlaceEnemy(new Vector3(0, 0, -3), 180f);             // now close, its back to the player
+        yard.Run("wait 0.5");
+
+        Assert.False(player.playerMoving);
+        Assert.Equal(Vector3.Zero, yard.Enemy.lastSawPoint);
+    }
+
+    [Fact]
+    public void The_head_turned_toward_the_player_does_not_widen_its_view()
+    {
+        using var yard = new EnemyYardGame();
+        yard.PlaceEnemy(new Vector3(0, 0, -6), 90f);              // facing +x: the player is straight off its left side
+        yard.PlacePlayer(0, 0);
+        var animator = yard.Enemy.animator!;
+        yard.Enemy.GetComponent<EnemyGaze>()!.Enabled = false;
+        animator.LookAtPosition = yard.Game.Engine.Objects.FindFirst<PlayerController>()!.cameraTransform!.Position;
+        animator.LookAtWeight = 1f;
+        yard.Run("frames 2");
+
+        Assert.True(Vector3.Dot(yard.Enemy.head!.Forward, Vector3.Normalize(new Vector3(0, 0, 6))) > 0.2f, "the head has turned toward the player");
+        Assert.False(yard.Enemy.PlayerFOV());
+        Assert.False(yard.Enemy.seePlayer);
     }
 }
