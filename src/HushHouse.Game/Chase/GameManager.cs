@@ -68,9 +68,10 @@ public sealed class GameManager : LevelSession
     protected override void Update()
     {
         if (!Engine.Input.GetButtonDown(InputNames.Pause)) return;
-        // Esc goes back: out of the pause panel or the mode question, or into the pause panel during the run.
+        // Esc goes back: out of the mode question or the pause panel; otherwise it pauses, in any state but the
+        // two end panels, whose own controls are the ways on.
         if (changeModePanle is { ActiveSelf: true }) Cancel();
-        else if (pause || running) PauseGame();
+        else if (pause || !(failPanel is { ActiveSelf: true } || successPanel is { ActiveSelf: true })) PauseGame();
     }
 
     public override void PauseGame()

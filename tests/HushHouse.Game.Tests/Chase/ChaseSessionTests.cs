@@ -129,6 +129,19 @@ public class ChaseSessionTests
     }
 
     [Fact]
+    public void The_opening_cut_scene_stands_still_while_paused()
+    {
+        using var r = ChaseRunner.Open(0);
+        r.Run("wait 1; press Pause; frames 1; wait 6");
+        r.CloseAnyAd();
+        Assert.True(r.Panel("PausePanel"));
+        Assert.False(r.Panel("StartCanvas"));
+        r.Run("click ResumeButton; wait 4.5");
+        Assert.True(r.Panel("StartCanvas"));
+        Assert.True(r.Game.Engine.App.CursorVisible);
+    }
+
+    [Fact]
     public void Pausing_during_the_kill_holds_the_fade_and_the_fail_panel_until_the_game_resumes()
     {
         using var r = ChaseRunner.Open(2);
