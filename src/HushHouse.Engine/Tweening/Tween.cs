@@ -42,7 +42,7 @@ public readonly struct Tween
 
     public Tween SetDelay(float seconds)
     {
-        if (Live is { } c) c.Delay = float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f;
+        if (Live is { } c) c.Delay = TweenSystem.Seconds(seconds);
         return this;
     }
 

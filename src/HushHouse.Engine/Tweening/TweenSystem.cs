@@ -400,10 +400,16 @@ public sealed class TweenSystem
         seq.SequenceLength = Math.Max(seq.SequenceLength, start + total);
     }
 
+    /// <summary>The longest a tween, delay or interval may last: a sum of a few of them stays a finite number.</summary>
+    public const float MaxSeconds = 1_000_000f;
+
+    /// <summary>A duration as tweens use it: from 0 to <see cref="MaxSeconds"/>, 0 for a value that is not finite.</summary>
+    internal static float Seconds(float s) => float.IsFinite(s) ? Math.Clamp(s, 0f, MaxSeconds) : 0f;
+
     internal void AddInterval(TweenCore seq, float seconds)
     {
         seq.LastPlacedAt = seq.SequenceLength;
-        seq.SequenceLength += float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f;
+        seq.SequenceLength += Seconds(seconds);
     }
 
     // ---- pool ----
@@ -416,7 +422,7 @@ public sealed class TweenSystem
         if (c.Id == 0) c.Id = ++_nextId;
         c.Kind = kind;
         c.Target = target;
-        c.Duration = float.IsFinite(duration) ? Math.Max(0f, duration) : 0f;
+        c.Duration = Seconds(duration);
         c.CreatedFrame = _engine.Time.FrameCount;
         _active.Add(c);
         return c;

@@ -103,6 +103,22 @@ public class TweenTests
         Assert.Equal(3f, a.Transform.LocalScale.X, 1);
     }
 
+    [Theory]
+    [InlineData(3.4e38f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(float.PositiveInfinity)]
+    public void Durations_too_long_to_add_up_keep_a_looping_sequence_finite(float huge)
+    {
+        using var t = Start(out var a, out var b, out _);
+        var seq = t.Engine.Tweens.Sequence().SetLoops(-1);
+        for (var i = 0; i < 4; i++)
+            seq.Append(t.Engine.Tweens.Scale(i % 2 == 0 ? a.Transform : b.Transform, 1.03f, huge)).AppendInterval(huge);
+        Assert.True(float.IsFinite(seq.Duration));
+        t.Frames(30);
+        Assert.True(float.IsFinite(a.Transform.LocalScale.X) && float.IsFinite(b.Transform.LocalScale.X));
+        seq.Kill();
+    }
+
     [Fact]
     public void A_looping_sequence_pulses_elements_in_turn_with_pauses()
     {
