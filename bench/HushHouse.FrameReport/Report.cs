@@ -13,17 +13,30 @@ namespace HushHouse.FrameReport;
 /// </summary>
 internal static class Report
 {
-    /// <summary>Where the player stands and looks: floor height of the storey, yaw and pitch in degrees.</summary>
-    private sealed record View(string Name, float X, float Y, float Z, float Yaw, float Pitch);
+    /// <summary>A view to measure: its name and the console commands that bring it on screen.</summary>
+    private sealed record View(string Name, string Commands);
+
+    /// <summary>In the house on level 1: where the player stands (x, floor height of the storey, z) and looks (yaw, pitch in degrees).</summary>
+    private static View House(string name, float x, float y, float z, float yaw, float pitch = 0f) =>
+        new(name, FormattableString.Invariant($"tp {x} {y} {z}; face {yaw} {pitch}"));
+
+    /// <summary>A chase course at its start screen (course 0 after its opening cut scene).</summary>
+    private static View Chase(int course, string name) =>
+        new($"chase {course} {name}", $"pref set ChaseMode int {course}; scene \"Horror Chase\"; wait {(course == 0 ? 6 : 1)}");
 
     private static readonly View[] Views =
     [
-        new("hall", 6.9f, 0f, 0.8f, 0f, 0f),          // the first level's start, looking up the hall
-        new("corridor", 7.5f, 0f, 6.6f, 0f, 0f),      // along the corridor to the back of the house
-        new("landing", 7.5f, 3.2f, 14.4f, 180f, 0f),  // down the landing towards the drop to the hall
-        new("cellar", 8.4f, -2.8f, 12f, 270f, 0f),    // across the cellar from the stairs
-        new("boxroom", 12f, 3.2f, 13.4f, 270f, 0f),   // the fifth level's start
-        new("bathroom", 5.5f, 3.2f, 13.5f, 270f, 0f), // from the door to the bath
+        House("hall", 6.9f, 0f, 0.8f, 0f),          // the first level's start, looking up the hall
+        House("corridor", 7.5f, 0f, 6.6f, 0f),      // along the corridor to the back of the house
+        House("landing", 7.5f, 3.2f, 14.4f, 180f),  // down the landing towards the drop to the hall
+        House("cellar", 8.4f, -2.8f, 12f, 270f),    // across the cellar from the stairs
+        House("boxroom", 12f, 3.2f, 13.4f, 270f),   // the fifth level's start
+        House("bathroom", 5.5f, 3.2f, 13.5f, 270f), // from the door to the bath
+        Chase(0, "tunnels"),
+        Chase(1, "garden"),
+        Chase(2, "barn"),
+        Chase(3, "upper floor"),
+        Chase(4, "road"),
     ];
 
     public static int Run(string[] args)
@@ -91,9 +104,9 @@ internal static class Report
         {
             // Settle, measure, then three short windows for allocation (the least of them, as the allocation tests
             // count: a door coming to rest and being merged is a one-off, not a cost of every frame).
-            script.Append(CultureInfo.InvariantCulture, $"tp {v.X} {v.Y} {v.Z}; face {v.Yaw} {v.Pitch}; wait 1.5; stats; wait {seconds}; stats; ");
+            script.Append(CultureInfo.InvariantCulture, $"{v.Commands}; wait 1.5; stats; wait {seconds}; stats; ");
             script.Append("wait 0.5; stats; wait 0.5; stats; wait 0.5; stats; ");
-            if (shots is not null) script.Append($"screenshot \"{Path.Combine(shots, v.Name + ".png")}\"; ");
+            if (shots is not null) script.Append($"screenshot \"{Path.Combine(shots, v.Name.Replace(' ', '-') + ".png")}\"; ");
         }
         script.Append("quit");
         var dll = Path.Combine(AppContext.BaseDirectory, "HushHouse.Desktop.dll");
