@@ -107,6 +107,7 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
                 {
                     focused = nowFocused;
                     if (!focused) input.ReleaseAll();
+                    engine.Log.Info(focused ? "Window focus back." : "Window focus lost (another window, or minimised).");
                     engine.App.SetFocused(focused);
                 }
 

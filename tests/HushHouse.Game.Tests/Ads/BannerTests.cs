@@ -12,6 +12,7 @@ public class BannerTests
     private const string MediationBanner1 = "TestAdView Banner ****0b01";
     private const string MediationBanner2 = "TestAdView Banner ****0b02";
     private const string NetworkBanner1 = "TestAdView Banner ****0101";
+    private const string NetworkBanner2 = "TestAdView Banner ****0102";
 
     /// <summary>The placeholder of a banner, when it is on screen.</summary>
     private static UiRect? OnScreen(AdGame g, string name) =>
@@ -84,12 +85,15 @@ public class BannerTests
     {
         using var g = new AdGame(adsTesting: """{ "mediation": { "fillRate": 0 } }""");
         g.Run("wait 1.5");
-        Assert.NotNull(OnScreen(g, NetworkBanner1));
+        Assert.Equal(new Vector2(1f, 0f), OnScreen(g, NetworkBanner1)!.AnchorMin);
+        Assert.Equal(new Vector2(0f, 0f), OnScreen(g, NetworkBanner2)!.AnchorMin);
+        Assert.Contains("ZX >> Admob:smallBanner2:LoadRequest", g.Lines.Select(l => l.Text));
 
         g.Run("ads fill mediation 1; call Ads_Manager.ForceRetryMaxBanner1; wait 1");
         Assert.NotNull(OnScreen(g, MediationBanner1));
         Assert.Null(OnScreen(g, NetworkBanner1));
         Assert.Single(g.Logged("ZX >> Admob:smallBanner:Hide"));
+        Assert.NotNull(OnScreen(g, NetworkBanner2)); // the other banner's stand-in is its own business
         Assert.False(Ads_Manager.instance!.shouldShowAdmobBanner1);
         Assert.Equal(0, Ads_Manager.instance.banner1RetryAttempt);
     }

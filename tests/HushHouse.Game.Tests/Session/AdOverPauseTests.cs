@@ -25,14 +25,14 @@ public class AdOverPauseTests
         Assert.Equal("Ad network · AppOpen", AdGame.Text(afterFirst, "TestAdNetwork"));
         Assert.Contains(TimeHolders.Pause.Name, Holders(g));
 
-        g.Run("hold Pause 0.5; frames 2");
+        g.Run("hold Cancel 0.5; frames 2");
         var closed = g.Dump();
         Assert.False(AdGame.HasPanel(closed, "TestAdPanel"));
         Assert.True(AdGame.HasPanel(closed, "PausePanel"));
         Assert.Equal([TimeHolders.Pause.Name], Holders(g));
         Assert.Equal(0, closed.GetProperty("timeScale").GetDouble());
 
-        // A key held down while the ad closed is not a new press; the next one resumes.
+        // The gamepad's back button closed it the same way; a key held while the ad closed is not a new press; the next one resumes.
         g.Run("press Pause; frames 2");
         Assert.False(AdGame.HasPanel(g.Dump(), "PausePanel"));
         Assert.Equal(1, g.Dump().GetProperty("timeScale").GetDouble());
