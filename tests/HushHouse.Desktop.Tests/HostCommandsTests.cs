@@ -6,6 +6,7 @@ using HushHouse.Game;
 
 namespace HushHouse.Desktop.Tests;
 
+[Collection(Support.InProcessGame.Name)]
 public sealed class HostCommandsTests : IDisposable
 {
     private sealed class FakeDisplay : IHostDisplay

@@ -7,6 +7,7 @@ using HushHouse.Game.Core;
 
 namespace HushHouse.Desktop.Tests;
 
+[Collection(Support.InProcessGame.Name)]
 public sealed class InputMappingTests : IDisposable
 {
     private const float Step = 1f / 60f;

@@ -11,6 +11,7 @@ namespace HushHouse.Desktop.Tests;
 /// From the splash into the first level with only the keyboard, or only a gamepad, through the same device
 /// mapping the window uses.
 /// </summary>
+[Collection(Support.InProcessGame.Name)]
 public sealed class MenuWithoutMouseTests : IDisposable
 {
     private const float Step = 1f / 60f;

@@ -9,6 +9,7 @@ using HushHouse.Game.Player;
 namespace HushHouse.Desktop.Tests;
 
 /// <summary>The view turns as far for a mouse movement and as fast for a held stick at any frame rate.</summary>
+[Collection(Support.InProcessGame.Name)]
 public class MouseLookTests
 {
     /// <summary>Yaw turned (degrees) by <paramref name="frame"/> for one second of play at <paramref name="fps"/> frames a second.</summary>
