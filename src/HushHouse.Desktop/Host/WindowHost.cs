@@ -81,6 +81,9 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
         engine.App.Links.CanLaunch = true; // a player at the window can be sent to the browser
         var device = new DeviceState();
         var keys = new KeyPresses();
+        // The window is played with the keyboard, the mouse or a pad: the on-screen stick and look area
+        // are for fingers and would only cover the view.
+        engine.App.TouchControlsShown = false;
         using var quickClicks = QuickClicks.TryOpen();
         var focused = true;
         var suppressKeys = false;

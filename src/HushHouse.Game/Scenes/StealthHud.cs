@@ -20,6 +20,7 @@ public sealed class StealthHudParts
     public GameObject PausePanel = null!, SettingsPanel = null!, GameOverPanel = null!, GameWinPanel = null!;
     public GameObject ChangeModePanel = null!, AdsLoadingPanel = null!, SkipPanel = null!;
     public Slider VolumeSlider = null!, SensitivitySlider = null!;
+    public Image AimDot = null!;
     public Image StandIcon = null!, CrouchIcon = null!, UnhideIcon = null!, InteractIcon = null!, DropIcon = null!;
     public Label TaskText = null!;
     public Button PauseResume = null!, PauseSettings = null!, PauseSave = null!, PauseMenu = null!, SettingsApply = null!, SettingsBack = null!;
@@ -97,12 +98,28 @@ public static class StealthHud
 
     private static void BuildControls(GameObject controls, StealthHudParts parts)
     {
-        HudKit.LookArea(controls);
-        HudKit.Stick(controls);
+        var look = HudKit.LookArea(controls);
+        var stick = HudKit.Stick(controls);
+        parts.AimDot = HudKit.AimDot(controls);
         parts.InteractIcon = HudKit.RoundButton(controls, "InteractButton", InputNames.Interact, "USE", new Vector2(-150, -250), 120);
         parts.DropIcon = HudKit.RoundButton(controls, "DropButton", InputNames.Drop, "DROP", new Vector2(-300, -130), 84);
         (parts.StandIcon, parts.CrouchIcon) = HudKit.CrouchButton(controls);
         parts.UnhideIcon = HudKit.RoundButton(controls, "UnhideButton", InputNames.Unhide, "GET OUT", new Vector2(-330, -280), 110);
-        HudKit.PauseButton(controls);
+        var pause = HudKit.PauseButton(controls);
+        var crouchHint = UiBuilder.Label(parts.StandIcon.Transform.Parent!.GameObject, "CrouchButtonText", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, 18), new Vector2(160, 28)), "", 20f, Palette.Bone);
+        controls.AddComponent(new Player.TouchControlsShown
+        {
+            touchOnly = [look, stick],
+            captions =
+            [
+                (Caption(parts.InteractIcon), "USE", "E  USE"),
+                (Caption(parts.DropIcon), "DROP", "G  DROP"),
+                (Caption(parts.UnhideIcon), "GET OUT", "U  GET OUT"),
+                (Caption(pause), "II", "ESC"),
+                (crouchHint, "", "C  CROUCH"),
+            ],
+        });
     }
+
+    private static Label Caption(Image button) => button.GameObject.GetComponentInChildren<Label>(includeInactive: true)!;
 }

@@ -48,6 +48,7 @@ public static class StealthLevelRig
         player.imageExitHidePlace = hud.UnhideIcon;
         var reach = PlayerReach.Attach(player, hud.InteractIcon, hud.DropIcon, enemy.GameObject);
         player.inventory = reach.inventory;
+        hud.AimDot.GameObject.AddComponent(new AimDot { reach = reach, dot = hud.AimDot });
 
         var music = MusicRig.Build(scene, sounds);
         var session = BuildSession(scene, hud, player, enemy, spawn, music, level);

@@ -88,18 +88,28 @@ public static class HudKit
     }
 
     /// <summary>The look area: the right side of the screen, behind the buttons (they win where they overlap).</summary>
-    public static void LookArea(GameObject controls)
+    public static GameObject LookArea(GameObject controls)
     {
         var look = UiBuilder.Image(controls, "LookArea", new UiRect { AnchorMin = new Vector2(0.4f, 0f), AnchorMax = Vector2.One, SizeDelta = Vector2.Zero }, Color.Clear);
         look.GameObject.AddComponent(new TouchLookArea());
+        return look.GameObject;
+    }
+
+    /// <summary>The aiming dot in the middle of the screen (it never takes a click).</summary>
+    public static Image AimDot(GameObject canvas)
+    {
+        var dot = UiBuilder.Image(canvas, "AimDot", UiBuilder.Centered(0, 0, 8, 8), Palette.Bone, "circle");
+        dot.RaycastTarget = false;
+        return dot;
     }
 
     /// <summary>The on-screen stick, bottom left: it feeds "Horizontal" and "Vertical".</summary>
-    public static void Stick(GameObject controls)
+    public static GameObject Stick(GameObject controls)
     {
         var stick = UiBuilder.Image(controls, "Joystick", UiRect.At(new Vector2(0f, 1f), new Vector2(190, -190), new Vector2(220, 220), new Vector2(0.5f, 0.5f)), ControlTint, "circle");
         UiBuilder.Image(stick.GameObject, "JoystickKnob", UiBuilder.Centered(0, 0, 96, 96), new Color(0.95f, 0.92f, 0.86f, 0.55f), "circle").RaycastTarget = false;
         stick.GameObject.AddComponent(new JoystickControll());
+        return stick.GameObject;
     }
 
     /// <summary>The crouch button with its stand and crouch icons (a player shows exactly one of them).</summary>
