@@ -60,12 +60,18 @@ public static class PrefKeys
     public static readonly IntPref SelectedToolIndex = new("SelectedToolIndex", 0);
     public static readonly IndexedIntPref ToolUnlocked = new("ToolUnlocked_", 0);
 
+    /// <summary>The sky over the house, an index into <c>House.HouseSkies</c> (0 moonlit).</summary>
+    public static readonly IntPref SelectedSkyBox = new("SelectedSkyBox", 0);
+
+    /// <summary>How keen the resident is, an index into <c>Enemy.EnemyDifficulty</c> (1 normal: the resident as built).</summary>
+    public static readonly IntPref SelectedDifficulty = new("SelectedDifficulty", 1);
+
     /// <summary>The fixed-name keys, for documentation and diagnostics.</summary>
     public static readonly PrefKey[] Fixed =
     [
         Level, Unlocked, BrokenPlanks, HasSaveGame, LoadGame, SceneName, ChaseMode, Volume, Sensitivity,
         ModesNo, PlayerCoins, DayNo, MyDailyRewardTime, SelectedGender, SelectedSkinM, SelectedSkinF,
-        SelectedTextureIndex, SelectedToolIndex,
+        SelectedTextureIndex, SelectedToolIndex, SelectedSkyBox, SelectedDifficulty,
     ];
 
     /// <summary>The key families made from an index.</summary>

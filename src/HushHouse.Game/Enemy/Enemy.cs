@@ -111,6 +111,9 @@ public sealed partial class Enemy : Component
     /// <summary>The weapons it can carry; the one the player chose is shown.</summary>
     public GameObject?[] tools = [];
 
+    /// <summary>The difficulty it plays at (for the console: <c>inspect Enemy</c>).</summary>
+    public EnemyDifficulty difficulty = EnemyDifficulties.ByIndex(EnemyDifficulties.NormalIndex);
+
     /// <summary>Stage of the catch, 0 (none) to 4.</summary>
     public int catchPlayerState;
 
@@ -148,10 +151,20 @@ public sealed partial class Enemy : Component
         AS ??= GetComponent<AudioSource>();
         agent ??= GetComponent<NavAgent>();
         animator ??= GetComponent<Animator>();
+        ApplyDifficulty();
         if (agent is not null) agent.Speed = walkSpeed;
         lastSawPoint = Vector3.Zero;
         wpID = -1;
         LoadTools();
+    }
+
+    /// <summary>The difficulty chosen in the menu, once: sight, hearing and speed as factors on the values built.</summary>
+    private void ApplyDifficulty()
+    {
+        difficulty = EnemyDifficulties.ByIndex(PrefKeys.SelectedDifficulty.Read(Engine.Prefs));
+        seeDistance *= difficulty.SightFactor;
+        closeDistance *= difficulty.HearingFactor;
+        walkSpeed *= difficulty.SpeedFactor;
     }
 
     /// <summary>Hides every weapon, then shows the one chosen on the tool screen.</summary>

@@ -109,13 +109,10 @@ public static class HouseScene
     private static void AddWalkableArea(GameObject root, HouseGeometry house) =>
         root.CreateChild("WalkableArea").AddComponent(new NavSurface { Settings = WalkableSettings(house) });
 
-    private static void AddNightLook(Scene scene) =>
-        scene.Create("RenderSettings").AddComponent(new RenderSettings
-        {
-            AmbientColor = new Color(0.075f, 0.075f, 0.092f),
-            Fog = FogMode.ExponentialSquared,
-            FogColor = new Color(0.012f, 0.012f, 0.016f),
-            FogDensity = 0.07f,
-            Vignette = 0.6f,
-        });
+    /// <summary>The night chosen on the sky screen ("SelectedSkyBox"), moonlit when none was chosen.</summary>
+    private static void AddNightLook(Scene scene)
+    {
+        var look = scene.Create("RenderSettings").AddComponent(new RenderSettings { Fog = FogMode.ExponentialSquared, Vignette = 0.6f });
+        HouseSkies.Apply(look, HouseSkies.ByIndex(PrefKeys.SelectedSkyBox.Read(scene.Engine.Prefs)));
+    }
 }
