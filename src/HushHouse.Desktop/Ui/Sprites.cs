@@ -8,8 +8,8 @@ namespace HushHouse.Desktop.Ui;
 /// <summary>
 /// The UI's sprites, drawn procedurally by name (the game ships no image files): "vignette" darkens
 /// the edges, "circle" and "heart" are filled shapes, "arrow" points the way its image is turned (the
-/// image's rotation about z), "icon_stand" and "icon_crouch" are the crouch button's figures. An unknown
-/// name draws the plain rectangle.
+/// image's rotation about z), "icon_stand" and "icon_crouch" are the crouch button's figures, the
+/// front end's pictures are in <see cref="MenuIcons"/>. An unknown name draws the plain rectangle.
 /// </summary>
 internal sealed unsafe class Sprites : IDisposable
 {
@@ -49,6 +49,8 @@ internal sealed unsafe class Sprites : IDisposable
                 return true;
             case var _ when TryPortrait(name, out var female, out var skin):
                 DrawPortrait(r, color, female, skin);
+                return true;
+            case var _ when MenuIcons.TryDraw(name, r, color):
                 return true;
             default:
                 if (_unknownReported.Add(name)) _warn($"UI sprite '{name}' is not known to the renderer; drawn as a plain rectangle.");

@@ -12,6 +12,9 @@ internal sealed class TextLayout
     public float Spacing;
     public float LineHeight;
 
+    /// <summary>The colour a markup tag in the text asked for ("&lt;color=green&gt;…&lt;/color&gt;"), or null for the label's own.</summary>
+    public Color? MarkupColor;
+
     public float Height => Lines.Count == 0 ? 0f : Lines.Count * LineHeight - (LineHeight - Size);
 }
 
@@ -53,6 +56,7 @@ internal sealed unsafe class TextCache
     private TextLayout Build(string text, int size, int wrap)
     {
         var layout = new TextLayout { Size = size, Spacing = SpacingFor(size), LineHeight = MathF.Round(size * 1.25f) };
+        text = ColorMarkup.Strip(text, out layout.MarkupColor);
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
             if (wrap <= 0 || Measure(paragraph, size) <= wrap)

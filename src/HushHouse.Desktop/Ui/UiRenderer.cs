@@ -119,6 +119,7 @@ internal sealed class UiRenderer : IDisposable
     {
         if (label.Text.Length == 0) return;
         var layout = _text.Get(label.Text, label.FontSize * scale, r.Width);
+        if (layout.MarkupColor is { } marked) color = marked with { A = color.A };
         var y = r.Y + (r.Height - layout.Height) / 2f;
         for (var i = 0; i < layout.Lines.Count; i++, y += layout.LineHeight)
         {

@@ -40,6 +40,9 @@ public sealed class Check_Daily_Reward : Component
     public Label? rewardPopupText;
     public Button? claimButton;
     public Button? claim2xButton;
+    /// <summary>Shown once every day of the ladder has been claimed (optional).</summary>
+    public GameObject? allClaimedNote;
+
     public int pendingRewardAmount;
     public int pendingDayIndex;
 
@@ -199,6 +202,7 @@ public sealed class Check_Daily_Reward : Component
 
     private void Refresh()
     {
+        allClaimedNote?.SetActive(rewardDayNo >= MaxRewardDays);
         var marks = dayWiseData.receivedIcons;
         for (var i = 0; i < marks.Length; i++) marks[i]?.SetActive(i < rewardDayNo);
         var buttons = dayWiseData.claimButtons;

@@ -41,6 +41,12 @@ public sealed class MainMenu : Component
     /// <summary>Overlays that, while shown, mean the menu is on its way out: the way back does nothing then.</summary>
     public GameObject?[] leavingOverlays = [];
 
+    /// <summary>
+    /// Dialogs of other screens that the way back closes first (the daily reward's popup and panel): each
+    /// closes what it has open and says so, or returns false.
+    /// </summary>
+    public readonly List<Func<bool>> backClosers = new();
+
     /// <summary>Whether new game or continue has been chosen (the loading screen follows).</summary>
     public bool IsStarting { get; private set; }
 
@@ -141,6 +147,8 @@ public sealed class MainMenu : Component
     {
         if (IsStarting || Array.Exists(leavingOverlays, o => o is { ActiveInHierarchy: true })) return;
         if (Ads_Manager.instance?.panelDelay is { ActiveInHierarchy: true }) return;
+        foreach (var close in backClosers)
+            if (close()) return;
         if (ExitPanel is { ActiveSelf: true }) ExitNoBtn();
         else if (SettingPanel is { ActiveSelf: true }) SettingBack();
         else if (escapeLevelPanel is { ActiveSelf: true } || chaseLevelPanel is { ActiveSelf: true }) BackToModes();

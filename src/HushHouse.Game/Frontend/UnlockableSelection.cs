@@ -1,5 +1,6 @@
 using HushHouse.Engine.Objects;
 using HushHouse.Engine.Storage;
+using HushHouse.Engine.Ui;
 using HushHouse.Game.Ads;
 
 namespace HushHouse.Game.Frontend;
@@ -13,6 +14,10 @@ public abstract class UnlockableSelection : Component
 {
     public GameObject? unlockButton;
     public GameObject? playButton;
+
+    /// <summary>The name of the entry on show (optional), from <see cref="captions"/> by index.</summary>
+    public Label? caption;
+    public string[] captions = [];
 
     protected int current;
     protected bool[] unlocked = [];
@@ -32,8 +37,7 @@ public abstract class UnlockableSelection : Component
         if (unlocked.Length != count) unlocked = new bool[count];
         for (var i = 0; i < count; i++) unlocked[i] = i == 0 || UnlockKey[i].Read(Engine.Prefs) == 1;
         if (current >= count) current = 0;
-        ShowCurrent();
-        RefreshButtons();
+        ShowEntry();
     }
 
     protected void Step(int by)
@@ -41,8 +45,7 @@ public abstract class UnlockableSelection : Component
         var count = Count;
         if (count == 0) return;
         current = ((current + by) % count + count) % count;
-        ShowCurrent();
-        RefreshButtons();
+        ShowEntry();
     }
 
     /// <summary>A rewarded ad unlocks whatever entry is showing when its reward arrives.</summary>
@@ -67,6 +70,13 @@ public abstract class UnlockableSelection : Component
         SelectedKey.Write(Engine.Prefs, current);
         Engine.Prefs.Flush();
         MainMenu.instance?.ShowNext(GameObject);
+    }
+
+    private void ShowEntry()
+    {
+        ShowCurrent();
+        if (caption is not null && (uint)current < (uint)captions.Length) caption.Text = captions[current];
+        RefreshButtons();
     }
 
     protected void RefreshButtons()

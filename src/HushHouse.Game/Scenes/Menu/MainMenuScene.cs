@@ -49,6 +49,7 @@ public static class MainMenuScene
         menu.menuVolume = music;
 
         BuildMainPanel(canvas, menu);
+        SelectionScreens.Build(scene, canvas, menu, engine.Objects.FindFirst<RenderSettings>(includeInactive: true));
         BuildEnvironment(canvas, menu);
         BuildModes(canvas, menu, levels, engine.Scenes.NameOf(SceneNames.HorrorChaseIndex) is not null);
         // The loading overlays cover every screen: a canvas of their own, above the menu's.
@@ -59,6 +60,7 @@ public static class MainMenuScene
         BuildChaseLevels(canvas, menu, levels, chaseLoading);
         BuildSettings(canvas, menu);
         BuildExit(canvas, menu);
+        RewardPanels.Build(canvas, menu.mainMenuPanel!, menu);
         levels.ads_Loader = levelLoading;
         menu.leavingOverlays = [levelLoading, chaseLoading];
 
