@@ -239,7 +239,7 @@ internal static class MenuIcons
     {
         var c = Centre(r) - new Vector2(0, r.Height * 0.06f);
         var u = MathF.Min(r.Width * 0.5f, r.Height);
-        var open = 0.22f + level * 0.16f;
+        var open = 0.2f + level * 0.11f;
         Raylib.DrawEllipse((int)c.X, (int)c.Y, u * 0.62f, u * open, T(new Color(214, 204, 186, 255), tint));
         var iris = level == 2 ? new Color(160, 30, 24, 255) : new Color(70, 60, 50, 255);
         var irisR = MathF.Min(u * 0.2f, u * open * 0.95f);

@@ -20,12 +20,12 @@ public static class RewardPanels
     {
         BuildCoins(mainPanel);
         var panel = BuildPanel(canvas, out var reward);
-        var open = MenuKit.Button(mainPanel, "DailyRewardButton", UiRect.At(new Vector2(1f, 0f), new Vector2(-MenuKit.Margin, 150), new Vector2(240, 84), new Vector2(1f, 0f)), "", 24f);
+        var open = MenuKit.Button(mainPanel, "DailyRewardButton", UiRect.At(new Vector2(1f, 0f), new Vector2(-MenuKit.Margin, 150), new Vector2(280, 84), new Vector2(1f, 0f)), "", 24f);
         UiBuilder.Image(open.GameObject, "DailyRewardGift", UiRect.At(new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(52, 52), new Vector2(0f, 0.5f)), Color.White, "gift")
             .RaycastTarget = false;
-        UiBuilder.Label(open.GameObject, "DailyRewardCaption", UiRect.At(new Vector2(0f, 0f), new Vector2(78, 10), new Vector2(150, 30), Vector2.Zero), "DAILY REWARD", 20f, Palette.Bone, TextAlign.Left);
-        var timerGo = UiBuilder.Element(open.GameObject, "DailyRewardTimerHolder", UiRect.At(new Vector2(0f, 0f), new Vector2(78, 42), new Vector2(150, 32), Vector2.Zero));
-        var timer = UiBuilder.Label(timerGo, "DailyRewardTimer", UiRect.Stretch(), "", 22f, Palette.Ember, TextAlign.Left);
+        UiBuilder.Label(open.GameObject, "DailyRewardCaption", UiRect.At(new Vector2(0f, 0f), new Vector2(78, 12), new Vector2(196, 28), Vector2.Zero), "DAILY REWARD", 20f, Palette.Bone, TextAlign.Left);
+        var timerGo = UiBuilder.Element(open.GameObject, "DailyRewardTimerHolder", UiRect.At(new Vector2(0f, 0f), new Vector2(78, 44), new Vector2(196, 30), Vector2.Zero));
+        var timer = UiBuilder.Label(timerGo, "DailyRewardTimer", UiRect.Stretch(), "", 20f, Palette.Ember, TextAlign.Left);
         var pulse = timer.GameObject.AddComponent(new Pulse { scaleUp = 1.12f });
         pulse.Enabled = false;
         mainPanel.AddComponent(new DailyRewardButtonTimer { timerText = timer, animator = pulse });
@@ -42,11 +42,11 @@ public static class RewardPanels
 
     private static void BuildCoins(GameObject mainPanel)
     {
-        var plate = UiBuilder.Element(mainPanel, "CoinCounter", UiRect.At(new Vector2(1f, 0f), new Vector2(-MenuKit.Margin, 70), new Vector2(240, 64), new Vector2(1f, 0f)));
+        var plate = UiBuilder.Element(mainPanel, "CoinCounter", UiRect.At(new Vector2(1f, 0f), new Vector2(-MenuKit.Margin, 70), new Vector2(280, 64), new Vector2(1f, 0f)));
         plate.AddComponent(new Image { Color = MenuKit.Plate, Roundness = 0.4f, RaycastTarget = false });
-        var icon = UiBuilder.Image(plate, "CoinIcon", UiRect.At(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(44, 44)), Color.White, "coin");
+        var icon = UiBuilder.Image(plate, "CoinIcon", UiRect.At(new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(50, 50), new Vector2(0f, 0.5f)), Color.White, "coin");
         icon.RaycastTarget = false;
-        var text = UiBuilder.Label(plate, "CoinText", UiRect.At(new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(150, 48), new Vector2(0f, 0.5f)), "0", 34f, Palette.Bone, TextAlign.Left);
+        var text = UiBuilder.Label(plate, "CoinText", UiRect.At(new Vector2(0f, 0.5f), new Vector2(84, 0), new Vector2(180, 48), new Vector2(0f, 0.5f)), "0", 34f, Palette.Bone, TextAlign.Left);
         plate.AddComponent(new CoinManager { coinText = text, coinIcon = icon.GameObject });
     }
 
@@ -66,7 +66,7 @@ public static class RewardPanels
         {
             var n = (i + 1).ToString(CultureInfo.InvariantCulture);
             var x = (i - (days - 1) / 2f) * (width + gap);
-            var card = UiBuilder.Element(body, "RewardDay" + n, UiRect.At(new Vector2(0.5f, 0f), new Vector2(x, 235), new Vector2(width, 190)));
+            var card = UiBuilder.Element(body, "RewardDay" + n, UiRect.At(new Vector2(0.5f, 0f), new Vector2(x, 150), new Vector2(width, 190), new Vector2(0.5f, 0f)));
             var plate = card.AddComponent(new Image { Color = MenuKit.Plate, Roundness = 0.1f });
             var button = card.AddComponent(new Button());
             card.AddComponent(new Pulse { scaleUp = 1.06f }).Enabled = false;
@@ -85,14 +85,16 @@ public static class RewardPanels
             mark.GameObject.SetActive(false);
             claims[i] = button;
             marks[i] = mark.GameObject;
-            if (i == 0) card.AddComponent(new FocusDefault());
+            // Only the night due can be pressed, so it is the one the focus lands on.
+            card.AddComponent(new FocusDefault());
         }
 
-        var message = UiBuilder.Label(body, "DailyRewardMessage", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(1000, 70)), "", 24f, Palette.Bone);
-        var notice = UiBuilder.Label(body, "DailyRewardClaimedNote", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -102), new Vector2(1000, 30)), "Tonight's reward is yours. The next one waits for the clock.", 19f, Palette.Ash);
-        var allClaimed = UiBuilder.Label(body, "DailyRewardAllClaimed", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(1000, 40)), "All seven nights are claimed.", 24f, Palette.Bone);
+        var message = UiBuilder.Label(body, "DailyRewardMessage", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 362), new Vector2(1000, 64), new Vector2(0.5f, 0f)), "", 24f, Palette.Bone);
+        var notice = UiBuilder.Label(body, "DailyRewardClaimedNote", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 430), new Vector2(1000, 28), new Vector2(0.5f, 0f)), "Tonight's reward is yours. The next one waits for the clock.", 19f, Palette.Ash);
+        var allClaimed = UiBuilder.Label(body, "DailyRewardAllClaimed", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 366), new Vector2(1000, 40), new Vector2(0.5f, 0f)), "All seven nights are claimed.", 24f, Palette.Bone);
         var close = MenuKit.Button(body, "DailyRewardCloseButton", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(220, 56), new Vector2(0.5f, 1f)), "CLOSE", 24f);
         close.OnClick.AddListener(() => panel.SetActive(false));
+        close.GameObject.AddComponent(new FocusDefault());
 
         var popup = MenuKit.Dialog(canvas, PopupName, "NIGHT'S REWARD", 330, out var popupBody);
         var popupText = UiBuilder.Label(popupBody, PopupName + "Text", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(580, 70)), "", 24f, Palette.Ash);

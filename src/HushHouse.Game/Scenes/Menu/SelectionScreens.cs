@@ -20,8 +20,8 @@ namespace HushHouse.Game.Scenes.Menu;
 public static class SelectionScreens
 {
     /// <summary>Where the resident stands for the clothes and weapon screens: in the hall, facing the menu's view.</summary>
-    public static readonly Vector3 PreviewPosition = new(8.25f, 0f, 3.05f);
-    public const float PreviewYaw = 200f;
+    public static readonly Vector3 PreviewPosition = new(7.5f, 0f, 2.75f);
+    public const float PreviewYaw = 192f;
 
     public static readonly string[] ClothesNames = ["OVERALLS", "BUTCHER'S APRON", "FLANNEL SHIRT"];
 
@@ -44,6 +44,8 @@ public static class SelectionScreens
         root = scene.Create("ResidentPreview", PreviewPosition);
         root.Transform.EulerAngles = new Vector3(0f, PreviewYaw, 0f);
         var figure = EnemyFigure.Build(root, FigureRig.ChosenSkin(scene.Engine));
+        // A cold light in front of it, so the clothes read in the dark hall; it goes with the figure.
+        root.CreateChild("PreviewLight", new Vector3(0.3f, 1.9f, 1.3f)).AddComponent(new Light { Color = new Color(0.75f, 0.8f, 1f), Intensity = 2.2f, Range = 4.5f });
         var tool = Core.PrefKeys.SelectedToolIndex.Read(scene.Engine.Prefs);
         for (var i = 0; i < figure.Tools.Length; i++) figure.Tools[i].SetActive(i == tool);
         root.SetActive(false);
@@ -146,9 +148,9 @@ public static class SelectionScreens
     {
         var screen = MenuKit.Screen(canvas, "ToolSelection", "ITS WEAPON", "What it carries through the house, and after you.");
         var controls = Stepper(screen, "Tool", out var caption, out var previous, out var next, out var unlock, out var play);
-        var frame = UiBuilder.Image(controls, "ToolPreviewFrame", MenuKit.TopLeft(0, -250, 420, 200), MenuKit.Plate);
+        var frame = UiBuilder.Image(controls, "ToolPreviewFrame", MenuKit.TopLeft(0, -192, 420, 172), MenuKit.Plate);
         frame.Roundness = 0.06f;
-        var picture = UiBuilder.Image(frame.GameObject, "ToolPreview", UiBuilder.Centered(0, 0, 360, 170), Palette.Bone, ToolSprites[0]);
+        var picture = UiBuilder.Image(frame.GameObject, "ToolPreview", UiBuilder.Centered(0, 0, 380, 150), Palette.Bone, ToolSprites[0]);
         picture.RaycastTarget = false;
         var tools = screen.AddComponent(new ToolSelection
         {
@@ -178,7 +180,7 @@ public static class SelectionScreens
     {
         var holder = UiBuilder.Element(screen, prefix + "Controls", MenuKit.LeftMiddle(MenuKit.Margin, 110, 420, 200));
         previous = ArrowButton(holder, prefix + "PreviousButton", MenuKit.TopLeft(0, 0, 64, 64), 180f);
-        caption = UiBuilder.Label(holder, prefix + "Name", MenuKit.TopLeft(72, 0, 276, 64), "", 28f, Palette.Bone);
+        caption = UiBuilder.Label(holder, prefix + "Name", MenuKit.TopLeft(72, 0, 276, 64), "", 24f, Palette.Bone);
         next = ArrowButton(holder, prefix + "NextButton", MenuKit.TopLeft(356, 0, 64, 64), 0f);
         play = MenuKit.Button(holder, prefix + "PlayButton", MenuKit.TopLeft(0, 96, 420, 64), "CHOOSE", 28f);
         play.GameObject.AddComponent(new FocusDefault());
@@ -247,14 +249,14 @@ public static class SelectionScreens
     {
         const float width = 330f, gap = 28f;
         var x = (index - (count - 1) / 2f) * (width + gap);
-        var go = UiBuilder.Element(screen, name, UiBuilder.Centered(x, 40, width, 400));
+        var go = UiBuilder.Element(screen, name, UiBuilder.Centered(x, 20, width, 360));
         var plate = go.AddComponent(new Image { Color = MenuKit.Plate, Roundness = 0.06f });
         var button = go.AddComponent(new Button());
-        var picture = UiBuilder.Image(go, name + "Picture", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(width - 32, 190), new Vector2(0.5f, 0f)), Color.White, sprite);
+        var picture = UiBuilder.Image(go, name + "Picture", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(width - 32, 170), new Vector2(0.5f, 0f)), Color.White, sprite);
         picture.RaycastTarget = false;
         picture.ShowWith = plate;
-        UiBuilder.Label(go, name + "Title", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(width - 24, 44)), title, 32f, Palette.Bone).ShowWith = plate;
-        UiBuilder.Label(go, name + "Line", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 325), new Vector2(width - 40, 96)), line, 19f, Palette.Ash).ShowWith = plate;
+        UiBuilder.Label(go, name + "Title", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 222), new Vector2(width - 24, 44)), title, 32f, Palette.Bone).ShowWith = plate;
+        UiBuilder.Label(go, name + "Line", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 296), new Vector2(width - 40, 90)), line, 19f, Palette.Ash).ShowWith = plate;
         return button;
     }
 
