@@ -23,7 +23,8 @@ public sealed class HeadlessRunTests : IDisposable
     public void The_first_run_reaches_stealth_level_one_from_the_splash_by_clicks()
     {
         var r = DesktopProcess.Run("--headless", "--data-dir", Data, "--offline", "--exec",
-            "wait 7.1; click PlayButton; click HouseAtNightButton; click EscapeModeButton; click StealthLevel1; wait 3; dump");
+            "wait 7.1; click PlayButton; click GenderNextButton; click SkinNextButton; click TexturePlayButton; click ToolPlayButton; " +
+            "click SkyNextButton; click DifficultyNextButton; wait 2.5; click HouseAtNightButton; click EscapeModeButton; click StealthLevel1; wait 3; dump");
         Assert.Equal(0, r.ExitCode);
         var dump = r.SingleJson();
         Assert.Equal("GamePlay", dump.GetProperty("scene").GetString());

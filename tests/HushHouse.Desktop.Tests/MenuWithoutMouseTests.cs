@@ -64,7 +64,7 @@ public sealed class MenuWithoutMouseTests : IDisposable
         Idle(0.1f, s.HasGamepad);
     }
 
-    private static DeviceState Keys(VirtualButtons buttons = VirtualButtons.None, float up = 0f) => new() { KeyButtons = buttons, Keys = new Vector2(0, up) };
+    private static DeviceState Keys(VirtualButtons buttons = VirtualButtons.None, float up = 0f, float right = 0f) => new() { KeyButtons = buttons, Keys = new Vector2(right, up) };
 
     private static DeviceState Pad(VirtualButtons buttons = VirtualButtons.None, float up = 0f) => new() { HasGamepad = true, PadButtons = buttons, DPad = new Vector2(0, up) };
 
@@ -82,10 +82,36 @@ public sealed class MenuWithoutMouseTests : IDisposable
         Assert.Equal("SettingsButton", Focused);
         Press(Keys(VirtualButtons.Previous));
         Press(Keys(VirtualButtons.Submit));                     // Enter
-        Assert.True(Shown("EnvironmentSelection"));
+        Assert.True(Shown("GenderSelection"));
         Press(Keys(VirtualButtons.Cancel | VirtualButtons.Pause)); // Escape goes back
         Assert.True(Shown("MainMenuPanel"));
         Press(Keys(VirtualButtons.Submit));
+
+        // Every choice of the play flow, by keys alone: the focus starts on each screen's way on.
+        Assert.Equal("GenderNextButton", Focused);
+        Press(Keys(up: 1f));                                    // up to the faces' row
+        Press(Keys(VirtualButtons.Submit));                     // her
+        Assert.Equal(1, PrefKeys.SelectedGender.Read(_engine.Prefs));
+        for (var i = 0; i < 4 && Focused != "GenderNextButton"; i++) Press(Keys(VirtualButtons.Next));
+        Press(Keys(VirtualButtons.Submit));
+        Assert.True(Shown("SkinSelection"));
+        Press(Keys(VirtualButtons.Submit));
+        Assert.True(Shown("TextureSelection"));
+        Assert.Equal("TexturePlayButton", Focused);
+        Press(Keys(VirtualButtons.Submit));
+        Assert.True(Shown("ToolSelection"));
+        Press(Keys(VirtualButtons.Submit));
+        Assert.True(Shown("SkyBoxSelection"));
+        Press(Keys(up: 1f));                                    // up onto a night, then right to the storm
+        Press(Keys(right: 1f));
+        Press(Keys(VirtualButtons.Submit));
+        Assert.Equal(1, PrefKeys.SelectedSkyBox.Read(_engine.Prefs));
+        for (var i = 0; i < 6 && Focused != "SkyNextButton"; i++) Press(Keys(VirtualButtons.Next));
+        Press(Keys(VirtualButtons.Submit));
+        Assert.True(Shown("DifficultySelection"));
+        Press(Keys(VirtualButtons.Submit));
+        Idle(2.5f);                                             // the ad break of leaving the difficulty screen
+        Assert.True(Shown("EnvironmentSelection"));
         Press(Keys(VirtualButtons.Submit));
         Assert.True(Shown("ModeSelection"));
         Press(Keys(VirtualButtons.Submit));
@@ -108,7 +134,9 @@ public sealed class MenuWithoutMouseTests : IDisposable
         Press(Pad(VirtualButtons.Submit | VirtualButtons.Interact)); // A
         Press(Pad(VirtualButtons.Cancel | VirtualButtons.Crouch));   // B goes back
         Assert.True(Shown("MainMenuPanel"));
-        for (var i = 0; i < 4; i++) Press(Pad(VirtualButtons.Submit | VirtualButtons.Interact));
+        for (var i = 0; i < 7; i++) Press(Pad(VirtualButtons.Submit | VirtualButtons.Interact)); // play, then the six choices as they stand
+        Idle(2.5f, pad: true);                                  // the ad break of leaving the difficulty screen
+        for (var i = 0; i < 3; i++) Press(Pad(VirtualButtons.Submit | VirtualButtons.Interact));
         Idle(3.5f, pad: true);
         Assert.Equal(SceneNames.GamePlay, Scene);
         Assert.Equal(0, PrefKeys.LoadGame.Read(_engine.Prefs));

@@ -40,7 +40,8 @@ public sealed class CoinManager : Component
 
     protected override void Awake()
     {
-        if (Instance is { IsDestroyed: false } live && live != this)
+        // A manager left from an ended scene (or another engine) is not live: this one takes over.
+        if (Instance is { IsDestroyed: false } live && live != this && live.Engine == Engine && live.GameObject.ActiveInHierarchy)
         {
             Destroy(GameObject);
             return;

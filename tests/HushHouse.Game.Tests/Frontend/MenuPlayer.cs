@@ -51,9 +51,16 @@ public sealed class MenuPlayer : IDisposable
 
     public bool Logged(string line) => Game.Engine.Log.History().Any(l => l.Contains(line, StringComparison.Ordinal));
 
+    /// <summary>
+    /// From the gender screen through the choices, each left as it stands, to the evening; the wait lets the
+    /// ad break of leaving the difficulty screen pass.
+    /// </summary>
+    public const string ThroughSelections =
+        "click GenderNextButton; click SkinNextButton; click TexturePlayButton; click ToolPlayButton; click SkyNextButton; click DifficultyNextButton; wait 2.5";
+
     /// <summary>From the main screen through the play flow to a mode's level list.</summary>
     public void OpenLevelList(bool chase = false) =>
-        Run($"click PlayButton; click HouseAtNightButton; click {(chase ? "ChaseModeButton" : "EscapeModeButton")}; frames 1");
+        Run($"click PlayButton; {ThroughSelections}; click HouseAtNightButton; click {(chase ? "ChaseModeButton" : "EscapeModeButton")}; frames 1");
 
     private static List<string> Names(JsonElement dump, string list) =>
         dump.GetProperty("ui").GetProperty(list).EnumerateArray().Select(e => e.GetString()!).ToList();

@@ -59,7 +59,6 @@ public static class SelectionScreens
         var screen = MenuKit.Screen(canvas, "GenderSelection", "WHO ARE YOU?", "Choose who walks into the house tonight.");
         var male = PictureCard(screen, "MaleButton", UiBuilder.Centered(-190, 40, 300, 360), Portraits.Male[0], "HIM");
         var female = PictureCard(screen, "FemaleButton", UiBuilder.Centered(190, 40, 300, 360), Portraits.Female[0], "HER");
-        male.GameObject.AddComponent(new FocusDefault());
         var next = NextButton(screen, "GenderNextButton");
         BackTo(screen, menu, "GenderBackButton");
         screen.AddComponent(new GenderSelection { maleButton = male.Transform, femaleButton = female.Transform, nextButton = next });
@@ -89,7 +88,6 @@ public static class SelectionScreens
             var y = 270 + (i / 2) * 216;
             var name = "Skin" + (i + 1).ToString(CultureInfo.InvariantCulture);
             var card = PictureCard(screen, name + "Button", MenuKit.TopLeft(x, y, 200, 200), Portraits.Male[i], "");
-            if (i == 0) card.GameObject.AddComponent(new FocusDefault());
             buttons[i] = card;
             icons[i] = FirstChildImage(card.GameObject);
             var shade = UiBuilder.Image(card.GameObject, name + "Lock", UiRect.Stretch(), MenuKit.LockShade.WithAlpha(0.72f));
@@ -185,6 +183,7 @@ public static class SelectionScreens
         play = MenuKit.Button(holder, prefix + "PlayButton", MenuKit.TopLeft(0, 96, 420, 64), "CHOOSE", 28f);
         play.GameObject.AddComponent(new FocusDefault());
         unlock = MenuKit.Button(holder, prefix + "UnlockButton", MenuKit.TopLeft(0, 96, 420, 64), "LOCKED: WATCH AD", 26f);
+        unlock.GameObject.AddComponent(new FocusDefault());
         UiBuilder.Image(unlock.GameObject, prefix + "UnlockLock", UiRect.At(new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(30, 30), new Vector2(0f, 0.5f)), Palette.Bone, "lock")
             .RaycastTarget = false;
         return holder;
@@ -212,7 +211,6 @@ public static class SelectionScreens
         {
             var sky = skies[i];
             var card = ChoiceCard(screen, "Sky" + sky.Name + "Button", i, skies.Length, "sky_" + sky.Name.ToLowerInvariant(), sky.Title, sky.Line);
-            if (i == 0) card.GameObject.AddComponent(new FocusDefault());
             card.OnClick.AddCall(selection, nameof(SkyBoxSelection.Choose), i);
             cards[i] = card.Transform;
         }
@@ -232,7 +230,6 @@ public static class SelectionScreens
         {
             var d = levels[i];
             var card = ChoiceCard(screen, "Difficulty" + d.Name + "Button", i, levels.Length, "difficulty_" + i.ToString(CultureInfo.InvariantCulture), d.Title, d.Line);
-            if (i == EnemyDifficulties.NormalIndex) card.GameObject.AddComponent(new FocusDefault());
             card.OnClick.AddCall(selection, nameof(DifficultySelection.Choose), i);
             cards[i] = card.Transform;
         }
@@ -279,9 +276,11 @@ public static class SelectionScreens
     private static Image? FirstChildImage(GameObject card) =>
         card.Transform.ChildCount > 0 ? card.Transform.GetChild(0).GameObject.GetComponent<Image>() : null;
 
+    /// <summary>The way on, bottom right; the focus starts there, so Enter alone keeps the choices as they stand and goes on.</summary>
     private static Button NextButton(GameObject screen, string name)
     {
         var next = MenuKit.Button(screen, name, UiRect.At(new Vector2(1f, 1f), new Vector2(-MenuKit.Margin, -56), new Vector2(220, 56), new Vector2(1f, 1f)), "NEXT", 24f);
+        next.GameObject.AddComponent(new FocusDefault());
         return next;
     }
 
