@@ -114,6 +114,8 @@ public sealed partial class Enemy : Component
     /// <summary>The difficulty it plays at (for the console: <c>inspect Enemy</c>).</summary>
     public EnemyDifficulty difficulty = EnemyDifficulties.ByIndex(EnemyDifficulties.NormalIndex);
 
+    public string difficultyName => difficulty.Name;
+
     /// <summary>Stage of the catch, 0 (none) to 4.</summary>
     public int catchPlayerState;
 
