@@ -102,8 +102,9 @@ public sealed class MenuWithoutMouseTests : IDisposable
         Assert.True(Shown("ToolSelection"));
         Press(Keys(VirtualButtons.Submit));
         Assert.True(Shown("SkyBoxSelection"));
-        Press(Keys(up: 1f));                                    // up onto a night, then right to the storm
-        Press(Keys(right: 1f));
+        Press(Keys(up: 1f));                                    // up onto the nearest night (fog), then left to the storm
+        Assert.Equal("SkyFogButton", Focused);
+        Press(Keys(right: -1f));
         Press(Keys(VirtualButtons.Submit));
         Assert.Equal(1, PrefKeys.SelectedSkyBox.Read(_engine.Prefs));
         for (var i = 0; i < 6 && Focused != "SkyNextButton"; i++) Press(Keys(VirtualButtons.Next));
