@@ -4,6 +4,7 @@ using HushHouse.Engine.Objects;
 using HushHouse.Engine.Rendering;
 using HushHouse.Engine.Ui;
 using HushHouse.Game.Frontend;
+using HushHouse.Game.Scenes.Rigs;
 
 namespace HushHouse.Game.Scenes.Menu;
 
@@ -49,6 +50,9 @@ public static class RewardPanels
         var text = UiBuilder.Label(plate, "CoinText", UiRect.At(new Vector2(0f, 0.5f), new Vector2(84, 0), new Vector2(180, 48), new Vector2(0f, 0.5f)), "0", 34f, Palette.Bone, TextAlign.Left);
         plate.AddComponent(new CoinManager { coinText = text, coinIcon = icon.GameObject });
     }
+
+    private static Button PopupButton(GameObject body, string name, string caption, int side) =>
+        MenuKit.Button(body, name, UiRect.At(new Vector2(0.5f, 0f), new Vector2(side * 145f, 266), new Vector2(270, 68)), caption, 24f);
 
     private static GameObject BuildPanel(GameObject canvas, out Check_Daily_Reward reward)
     {
@@ -96,11 +100,11 @@ public static class RewardPanels
         close.OnClick.AddListener(() => panel.SetActive(false));
         close.GameObject.AddComponent(new FocusDefault());
 
-        var popup = MenuKit.Dialog(canvas, PopupName, "NIGHT'S REWARD", 330, out var popupBody);
-        var popupText = UiBuilder.Label(popupBody, PopupName + "Text", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(580, 70)), "", 24f, Palette.Ash);
-        var claim = MenuKit.DialogButton(popupBody, "ClaimRewardButton", "CLAIM", 250, -150, 260);
+        var popup = HudKit.Dialog(canvas, PopupName, "NIGHT'S REWARD", out var popupBody, rows: 2);
+        var popupText = UiBuilder.Label(popupBody, PopupName + "Text", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(580, 70)), "", 24f, Palette.Ash);
+        var claim = PopupButton(popupBody, "ClaimRewardButton", "CLAIM", -1);
         claim.GameObject.AddComponent(new FocusDefault());
-        var claim2x = MenuKit.DialogButton(popupBody, "ClaimDoubleButton", "WATCH AD: DOUBLE", 250, 150, 260);
+        var claim2x = PopupButton(popupBody, "ClaimDoubleButton", "WATCH AD: DOUBLE", 1);
 
         reward = panel.AddComponent(new Check_Daily_Reward
         {
