@@ -10,10 +10,16 @@ public static class ChoiceHighlight
 {
     public const float DefaultScale = 1.15f;
     public const float DefaultSeconds = 0.25f;
+    private const float MaxScale = 10f;
+
+    /// <summary><paramref name="value"/> when it is a finite number, else <paramref name="fallback"/>.</summary>
+    public static float Finite(float value, float fallback) => float.IsFinite(value) ? value : fallback;
 
     public static void Apply(GameEngine engine, IReadOnlyList<Transform?> controls, int chosen, float selectedScale = DefaultScale, float seconds = DefaultSeconds, Vector3? normalScale = null)
     {
-        var normal = normalScale ?? Vector3.One;
+        // Tuning set from outside (the console) may be anything: a scale that is not a number never reaches a control.
+        var normal = normalScale is { } n && float.IsFinite(n.X + n.Y + n.Z) ? Vector3.Clamp(n, Vector3.Zero, new Vector3(MaxScale)) : Vector3.One;
+        selectedScale = Math.Clamp(Finite(selectedScale, DefaultScale), 0f, MaxScale);
         for (var i = 0; i < controls.Count; i++)
         {
             if (controls[i] is not { } control) continue;

@@ -119,7 +119,7 @@ public sealed class CoinManager : Component
     {
         Engine.Tweens.Kill(placement);
         placement.LocalScale = Vector3.One;
-        Engine.Tweens.PunchScale(placement, new Vector3(scalePunchAmount), animationDuration, vibrato: 1, elasticity: 0.5f).SetUnscaled();
+        Engine.Tweens.PunchScale(placement, new Vector3(ChoiceHighlight.Finite(scalePunchAmount, 0.3f)), animationDuration, vibrato: 1, elasticity: 0.5f).SetUnscaled();
     }
 
     private void AnimateRefusal()

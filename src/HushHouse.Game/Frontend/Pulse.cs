@@ -18,7 +18,7 @@ public sealed class Pulse : Component
     protected override void OnEnable()
     {
         Transform.LocalScale = Vector3.One;
-        _tween = Engine.Tweens.Scale(Transform, scaleUp, halfPeriodSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaled();
+        _tween = Engine.Tweens.Scale(Transform, ChoiceHighlight.Finite(scaleUp, 1.08f), halfPeriodSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaled();
     }
 
     protected override void OnDisable()

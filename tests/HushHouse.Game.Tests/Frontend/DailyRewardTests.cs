@@ -55,9 +55,11 @@ public class DailyRewardTests
         var clock = new ManualClock(Start);
         using var p = Menu(clock, offline: false);
         p.Run("wait 1.5; click DailyRewardButton; click RewardDay1; click ClaimDoubleButton; frames 2; ads close; frames 2");
+        p.CloseAnyAd();
         Assert.Equal(0, Coins(p));                                   // closed early: nothing, the popup stays
         Assert.Equal(0, PrefKeys.DayNo.Read(p.Game.Engine.Prefs));
         p.Run("wait 1.5; click ClaimDoubleButton; frames 2; ads watch; ads close; frames 2");
+        p.CloseAnyAd();
         Assert.Equal(20, Coins(p));
         Assert.Equal(1, PrefKeys.DayNo.Read(p.Game.Engine.Prefs));
     }

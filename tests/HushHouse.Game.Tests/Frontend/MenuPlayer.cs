@@ -49,6 +49,12 @@ public sealed class MenuPlayer : IDisposable
         return false;
     }
 
+    /// <summary>Closes the test ads on screen, if any: the app-open ad that follows a rewarded ad comes up as it closes.</summary>
+    public void CloseAnyAd()
+    {
+        for (var i = 0; i < 3 && Pressable("TestAdCloseButton"); i++) Run("ads close; frames 2");
+    }
+
     public bool Logged(string line) => Game.Engine.Log.History().Any(l => l.Contains(line, StringComparison.Ordinal));
 
     /// <summary>

@@ -87,6 +87,7 @@ public class SelectionTests
         p.Run("click TextureNextButton; frames 10; click TextureUnlockButton; frames 2");
         PlayerSelection.instance!.NextTexture();                     // the player has moved on meanwhile
         p.Run("frames 10; ads watch; ads close; frames 2");
+        p.CloseAnyAd();
         Assert.Equal(1, PrefKeys.TextureUnlocked[2].Read(prefs));
         Assert.False(PrefKeys.TextureUnlocked[1].Exists(prefs));
         Assert.True(p.Pressable("TexturePlayButton"));
