@@ -9,11 +9,9 @@ public class CoinTests
 {
     private static MenuPlayer Menu(int? stored = null)
     {
-        var p = new MenuPlayer(beforeStart: g =>
-        {
-            if (stored is { } v) PrefKeys.PlayerCoins.Write(g.Engine.Prefs, v);
-        });
-        p.Run("frames 2");
+        var p = new MenuPlayer(firstScene: SceneNames.Splash);
+        if (stored is { } v) PrefKeys.PlayerCoins.Write(p.Game.Engine.Prefs, v);
+        p.Run("scene MainMenu; frames 2");
         return p;
     }
 

@@ -12,12 +12,10 @@ public class DailyRewardTests
 
     private static MenuPlayer Menu(ManualClock clock, bool offline = true, Action<TestGame>? before = null)
     {
-        var p = new MenuPlayer(offline: offline, beforeStart: g =>
-        {
-            g.Engine.App.Clock = clock;
-            before?.Invoke(g);
-        });
-        p.Run("frames 2");
+        var p = new MenuPlayer(firstScene: SceneNames.Splash, offline: offline);
+        p.Game.Engine.App.Clock = clock;
+        before?.Invoke(p.Game);
+        p.Run("scene MainMenu; frames 2");
         return p;
     }
 
