@@ -37,6 +37,14 @@ internal static class MenuIcons
     private static Color T(Color k, Color tint) =>
         new((byte)(k.R * tint.R / 255), (byte)(k.G * tint.G / 255), (byte)(k.B * tint.B / 255), (byte)(k.A * tint.A / 255));
 
+    /// <summary>A filled triangle whichever way round its corners are given (Raylib draws only one winding).</summary>
+    private static void Tri(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0f) Raylib.DrawTriangle(a, c, b, color);
+        else Raylib.DrawTriangle(a, b, c, color);
+    }
+
     private static Vector2 Centre(Rectangle r) => new(r.X + r.Width / 2f, r.Y + r.Height / 2f);
 
     private static readonly Color Iron = new(150, 152, 158, 255);
@@ -54,7 +62,7 @@ internal static class MenuIcons
         Raylib.DrawRing(c, u * 0.64f, u * 0.7f, 0f, 360f, 32, T(new Color(176, 128, 36, 255), tint));
         // A keyhole stamped in the middle: the house's own coin.
         Raylib.DrawCircleV(c - new Vector2(0, u * 0.14f), u * 0.17f, T(new Color(110, 74, 18, 255), tint));
-        Raylib.DrawTriangle(c + new Vector2(0, -u * 0.1f), c + new Vector2(-u * 0.13f, u * 0.36f), c + new Vector2(u * 0.13f, u * 0.36f), T(new Color(110, 74, 18, 255), tint));
+        Tri(c + new Vector2(0, -u * 0.1f), c + new Vector2(-u * 0.13f, u * 0.36f), c + new Vector2(u * 0.13f, u * 0.36f), T(new Color(110, 74, 18, 255), tint));
         Raylib.DrawCircleV(c - new Vector2(u * 0.36f, u * 0.36f), u * 0.12f, T(new Color(255, 240, 190, 150), tint));
     }
 
@@ -78,7 +86,7 @@ internal static class MenuIcons
         var h = r.Height;
         var c = new Vector2(r.X + r.Width / 2f, r.Y + h / 2f);
         Raylib.DrawCircleV(c, h * 0.34f, new Color((byte)255, (byte)255, (byte)255, tint.A));
-        Raylib.DrawTriangle(c + new Vector2(-h * 0.1f, -h * 0.17f), c + new Vector2(-h * 0.1f, h * 0.17f), c + new Vector2(h * 0.18f, 0), tint);
+        Tri(c + new Vector2(-h * 0.1f, -h * 0.17f), c + new Vector2(-h * 0.1f, h * 0.17f), c + new Vector2(h * 0.18f, 0), tint);
     }
 
     private static void Tick(Rectangle r, Color tint)
@@ -128,8 +136,8 @@ internal static class MenuIcons
         var c = Centre(r);
         Bar(c + new Vector2(-u * 1.0f, u * 0.28f), c + new Vector2(u * 0.7f, -u * 0.1f), u * 0.13f, T(Wood, tint));
         var head = c + new Vector2(u * 0.5f, -u * 0.06f);
-        Raylib.DrawTriangle(head + new Vector2(-u * 0.1f, -u * 0.12f), head + new Vector2(u * 0.3f, -u * 0.5f), head + new Vector2(u * 0.36f, u * 0.34f), T(Iron, tint));
-        Raylib.DrawTriangle(head + new Vector2(-u * 0.1f, -u * 0.12f), head + new Vector2(u * 0.36f, u * 0.34f), head + new Vector2(-u * 0.04f, u * 0.14f), T(Iron, tint));
+        Tri(head + new Vector2(-u * 0.1f, -u * 0.12f), head + new Vector2(u * 0.3f, -u * 0.5f), head + new Vector2(u * 0.36f, u * 0.34f), T(Iron, tint));
+        Tri(head + new Vector2(-u * 0.1f, -u * 0.12f), head + new Vector2(u * 0.36f, u * 0.34f), head + new Vector2(-u * 0.04f, u * 0.14f), T(Iron, tint));
         Raylib.DrawLineEx(head + new Vector2(u * 0.3f, -u * 0.5f), head + new Vector2(u * 0.36f, u * 0.34f), u * 0.05f, T(new Color(205, 207, 212, 255), tint));
         Raylib.DrawCircleV(head + new Vector2(u * 0.3f, u * 0.12f), u * 0.08f, T(Blood, tint));
     }
@@ -225,7 +233,7 @@ internal static class MenuIcons
         var right = r.X + w * 0.62f;
         var eaves = r.Y + h * 0.5f;
         Raylib.DrawRectangle((int)left, (int)eaves, (int)(right - left), (int)(groundY - eaves) + 1, s);
-        Raylib.DrawTriangle(new Vector2(left - w * 0.03f, eaves + 1), new Vector2(right + w * 0.03f, eaves + 1), new Vector2((left + right) / 2f, r.Y + h * 0.3f), s);
+        Tri(new Vector2(left - w * 0.03f, eaves + 1), new Vector2(right + w * 0.03f, eaves + 1), new Vector2((left + right) / 2f, r.Y + h * 0.3f), s);
         Raylib.DrawRectangle((int)(right - w * 0.07f), (int)(r.Y + h * 0.33f), (int)(w * 0.035f), (int)(h * 0.12f), s);
         Raylib.DrawRectangle((int)(left + w * 0.06f), (int)(eaves + h * 0.1f), (int)(w * 0.045f), (int)(h * 0.08f), T(new Color(220, 150, 60, 255), tint));
         Raylib.DrawRectangle((int)(r.X + w * 0.1f), (int)(r.Y + h * 0.62f), (int)(w * 0.015f), (int)(h * 0.25f), s);

@@ -45,7 +45,9 @@ public sealed class PlayerSelection : UnlockableSelection
 
     protected override void OnDisable()
     {
+        // Left before the change of clothes was shown: the figure still puts them on (the weapon screen shows it too).
         StopSequence(_showing);
+        if (playerMaterial is not null && (uint)current < (uint)textures.Length) Dress(textures[current]);
         player?.SetActive(false);
     }
 
@@ -73,13 +75,18 @@ public sealed class PlayerSelection : UnlockableSelection
         _showing = StartSequence(Show(textures[current]));
     }
 
+    private void Dress(string texture)
+    {
+        playerMaterial!.MainTexture = texture;
+        playerMaterial.SetTexture(Material.EmissionMapProperty, texture);
+        playerMaterial.EnableKeyword(Material.EmissionKeyword);
+    }
+
     private IEnumerator Show(string texture)
     {
         player?.SetActive(false);
         yield return new WaitSeconds(0.1f);
-        playerMaterial!.MainTexture = texture;
-        playerMaterial.SetTexture(Material.EmissionMapProperty, texture);
-        playerMaterial.EnableKeyword(Material.EmissionKeyword);
+        Dress(texture);
         player?.SetActive(true);
         yield return null;
         // The effect is one object, started again at the spot each time the clothes change.

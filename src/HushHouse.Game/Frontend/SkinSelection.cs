@@ -26,6 +26,9 @@ public sealed class SkinSelection : Component
     public GameObject?[] watchVideoIcons = [];
     public float selectedScale = ChoiceHighlight.DefaultScale;
     public Button? nextButton;
+
+    /// <summary>The screen's own him and her toggles (optional), marked like the faces.</summary>
+    public Transform?[] genderButtons = [];
     public int currentGender;
     public int selectedSkin = -1;
 
@@ -149,5 +152,6 @@ public sealed class SkinSelection : Component
         if (_buttonPlacements.Length != skinButtons.Length) _buttonPlacements = new Transform?[skinButtons.Length];
         for (var i = 0; i < skinButtons.Length; i++) _buttonPlacements[i] = skinButtons[i]?.Transform;
         ChoiceHighlight.Apply(Engine, _buttonPlacements, index, selectedScale);
+        ChoiceHighlight.Apply(Engine, genderButtons, currentGender, 1.08f);
     }
 }

@@ -74,8 +74,8 @@ public static class SelectionScreens
         var preview = UiBuilder.Image(frame.GameObject, "SkinPreview", UiBuilder.Centered(0, 0, 300, 340), Color.White, Portraits.Male[0]);
         preview.RaycastTarget = false;
 
-        var male = MenuKit.Button(screen, "SkinMaleButton", MenuKit.TopLeft(500, 190, 200, 52), "HIM", 24f);
-        var female = MenuKit.Button(screen, "SkinFemaleButton", MenuKit.TopLeft(716, 190, 200, 52), "HER", 24f);
+        var male = MenuKit.Button(screen, "SkinMaleButton", MenuKit.TopLeft(500, 190, 164, 52), "HIM", 24f);
+        var female = MenuKit.Button(screen, "SkinFemaleButton", MenuKit.TopLeft(696, 190, 164, 52), "HER", 24f);
 
         var count = Portraits.PerGender;
         var buttons = new Button?[count];
@@ -84,18 +84,18 @@ public static class SelectionScreens
         var badges = new GameObject?[count];
         for (var i = 0; i < count; i++)
         {
-            var x = 500 + (i % 2) * 216;
-            var y = 270 + (i / 2) * 216;
+            var x = 500 + (i % 2) * 196;
+            var y = 266 + (i / 2) * 180;
             var name = "Skin" + (i + 1).ToString(CultureInfo.InvariantCulture);
-            var card = PictureCard(screen, name + "Button", MenuKit.TopLeft(x, y, 200, 200), Portraits.Male[i], "");
+            var card = PictureCard(screen, name + "Button", MenuKit.TopLeft(x, y, 164, 164), Portraits.Male[i], "");
             buttons[i] = card;
             icons[i] = FirstChildImage(card.GameObject);
             var shade = UiBuilder.Image(card.GameObject, name + "Lock", UiRect.Stretch(), MenuKit.LockShade.WithAlpha(0.72f));
             shade.Roundness = 0.06f;
             shade.RaycastTarget = false;
-            UiBuilder.Image(shade.GameObject, name + "LockIcon", UiBuilder.Centered(0, -14, 64, 64), Palette.Bone, "lock").RaycastTarget = false;
+            UiBuilder.Image(shade.GameObject, name + "LockIcon", UiBuilder.Centered(0, -12, 54, 54), Palette.Bone, "lock").RaycastTarget = false;
             locks[i] = shade.GameObject;
-            var badge = UiBuilder.Image(card.GameObject, name + "AdBadge", UiRect.At(new Vector2(1f, 1f), new Vector2(-8, -8), new Vector2(78, 40), new Vector2(1f, 1f)), Palette.Ember, "ad_badge");
+            var badge = UiBuilder.Image(card.GameObject, name + "AdBadge", UiRect.At(new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(64, 32), new Vector2(1f, 1f)), Palette.Ember, "ad_badge");
             badge.RaycastTarget = false;
             badges[i] = badge.GameObject;
         }
@@ -108,6 +108,7 @@ public static class SelectionScreens
             skinIcons = icons,
             lockIcons = locks,
             watchVideoIcons = badges,
+            genderButtons = [male.Transform, female.Transform],
             nextButton = next,
         });
         male.OnClick.AddCall(skins, nameof(SkinSelection.SelectMale));
@@ -145,10 +146,10 @@ public static class SelectionScreens
     private static GameObject BuildTools(GameObject canvas, MainMenu menu, EnemyFigure figure, GameObject figureRoot)
     {
         var screen = MenuKit.Screen(canvas, "ToolSelection", "ITS WEAPON", "What it carries through the house, and after you.");
-        var controls = Stepper(screen, "Tool", out var caption, out var previous, out var next, out var unlock, out var play);
-        var frame = UiBuilder.Image(controls, "ToolPreviewFrame", MenuKit.TopLeft(0, -192, 420, 172), MenuKit.Plate);
+        Stepper(screen, "Tool", out var caption, out var previous, out var next, out var unlock, out var play);
+        var frame = UiBuilder.Image(screen, "ToolPreviewFrame", UiRect.At(new Vector2(1f, 0.5f), new Vector2(-MenuKit.Margin, 20), new Vector2(420, 200), new Vector2(1f, 0.5f)), MenuKit.Plate);
         frame.Roundness = 0.06f;
-        var picture = UiBuilder.Image(frame.GameObject, "ToolPreview", UiBuilder.Centered(0, 0, 380, 150), Palette.Bone, ToolSprites[0]);
+        var picture = UiBuilder.Image(frame.GameObject, "ToolPreview", UiBuilder.Centered(0, 0, 380, 160), Palette.Bone, ToolSprites[0]);
         picture.RaycastTarget = false;
         var tools = screen.AddComponent(new ToolSelection
         {
