@@ -151,7 +151,7 @@ public sealed class Check_Daily_Reward : Component
         if (!dailyRewardAvailable) return;
         rewardPopupPanel?.SetActive(false);
         dailyRewardAvailable = false;
-        CoinManager.Instance?.AddCoins(doubleReward ? pendingRewardAmount * 2 : pendingRewardAmount);
+        CoinManager.Of(this)?.AddCoins(doubleReward ? pendingRewardAmount * 2 : pendingRewardAmount);
         if ((uint)pendingDayIndex < (uint)dayWiseData.receivedIcons.Length) dayWiseData.receivedIcons[pendingDayIndex]?.SetActive(true);
         Clock.MarkClaimed();
         rewardDayNo = pendingDayIndex + 1;
@@ -161,7 +161,7 @@ public sealed class Check_Daily_Reward : Component
         message?.GameObject.SetActive(true);
         _shownSeconds = -1;
         Refresh();
-        DailyRewardButtonTimer.instance?.OnRewardClaimed();
+        if (DailyRewardButtonTimer.instance is { IsDestroyed: false } timer && timer.Engine == Engine) timer.OnRewardClaimed();
     }
 
     /// <summary>The double claim: after a watched rewarded ad (at once and single without an ad manager).</summary>

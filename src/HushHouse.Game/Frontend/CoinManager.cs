@@ -62,6 +62,10 @@ public sealed class CoinManager : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>The live manager of <paramref name="caller"/>'s own game, if any.</summary>
+    public static CoinManager? Of(Component caller) =>
+        Instance is { IsDestroyed: false } m && m.Engine == caller.Engine ? m : caller.Engine.Objects.FindFirst<CoinManager>();
+
     public int GetCurrentCoins() => _currentCoins;
 
     public void AddCoins(int amount)

@@ -30,7 +30,7 @@ public sealed class DifficultySelection : Component
 
     public void Next()
     {
-        if (MainMenu.instance is not { } menu) return;
+        if (MainMenu.Of(this) is not { } menu) return;
         menu.ShowNext(GameObject);
         menu.ShowInterstitialByIndex(AdPoint);
     }

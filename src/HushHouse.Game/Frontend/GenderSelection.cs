@@ -31,7 +31,7 @@ public sealed class GenderSelection : Component
     public void SelectMale() => Select(0);
     public void SelectFemale() => Select(1);
 
-    public void OnClickNext() => MainMenu.instance?.ShowNext(GameObject);
+    public void OnClickNext() => MainMenu.Of(this)?.ShowNext(GameObject);
 
     private void Select(int index)
     {

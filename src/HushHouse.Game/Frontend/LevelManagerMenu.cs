@@ -44,7 +44,7 @@ public sealed class LevelManagerMenu : Component
     public void Mode_1_Button(int index)
     {
         StoreMode(index);
-        if (MainMenu.instance is { } menu)
+        if (MainMenu.Of(this) is { } menu)
         {
             menu.escapeLevelPanel?.SetActive(true);
             menu.modeSelection?.SetActive(false);
@@ -57,7 +57,7 @@ public sealed class LevelManagerMenu : Component
     public void mode_2_Button(int index)
     {
         StoreMode(index);
-        if (MainMenu.instance is not { } menu) return;
+        if (MainMenu.Of(this) is not { } menu) return;
         menu.chaseLevelPanel?.SetActive(true);
         menu.modeSelection?.SetActive(false);
         menu.ShowInterstitialByIndex(4);

@@ -25,6 +25,13 @@ public sealed class MainMenu : Component
 
     public static MainMenu? instance;
 
+    /// <summary>
+    /// The menu of <paramref name="caller"/>'s own game: the static one when it belongs there, else the one in
+    /// its scenes (two games in one process, as tests run them, each find their own).
+    /// </summary>
+    public static MainMenu? Of(Component caller) =>
+        instance is { IsDestroyed: false } m && m.Engine == caller.Engine ? m : caller.Engine.Objects.FindFirst<MainMenu>();
+
     public GameObject? mainMenuPanel;
     public GameObject? SettingPanel;
     public GameObject? ExitPanel;

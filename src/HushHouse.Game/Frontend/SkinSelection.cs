@@ -45,7 +45,7 @@ public sealed class SkinSelection : Component
         SelectSkin(0);
     }
 
-    public void OnClickNext() => MainMenu.instance?.ShowNext(GameObject);
+    public void OnClickNext() => MainMenu.Of(this)?.ShowNext(GameObject);
 
     public void OnSkinClicked(int index)
     {

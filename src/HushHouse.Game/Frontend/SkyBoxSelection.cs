@@ -30,7 +30,7 @@ public sealed class SkyBoxSelection : Component
         Mark();
     }
 
-    public void Next() => MainMenu.instance?.ShowNext(GameObject);
+    public void Next() => MainMenu.Of(this)?.ShowNext(GameObject);
 
     private void Mark()
     {

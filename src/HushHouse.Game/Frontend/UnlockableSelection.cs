@@ -69,7 +69,7 @@ public abstract class UnlockableSelection : Component
         if (!CurrentUnlocked) return;
         SelectedKey.Write(Engine.Prefs, current);
         Engine.Prefs.Flush();
-        MainMenu.instance?.ShowNext(GameObject);
+        MainMenu.Of(this)?.ShowNext(GameObject);
     }
 
     private void ShowEntry()
