@@ -101,9 +101,11 @@ public sealed class TestAdScreen
     internal void Tick()
     {
         if (_current is null) return;
-        foreach (var name in CloseInputs)
+        // By index: a foreach over the list's interface would allocate an enumerator every frame the ad shows.
+        var closeInputs = CloseInputs;
+        for (var i = 0; i < closeInputs.Count; i++)
         {
-            if (!_services.Engine.Input.GetButtonDownUnblocked(name)) continue;
+            if (!_services.Engine.Input.GetButtonDownUnblocked(closeInputs[i])) continue;
             Close();
             return;
         }
