@@ -200,8 +200,25 @@ public sealed class MenuWithoutMouseTests : IDisposable
         }
         Assert.True(closed > 0, "the first start shows an app-open ad");
         Assert.Equal(SceneNames.MainMenu, online.Scene);
-        Assert.False(online.Shown("ExitPanel"));                 // the key that closed an ad did not reach the menu
-        online.Idle(1f);
+        // The start-up chain may still bring an ad over the menu (when the remote settings arrive is not
+        // fixed): close those the same way until the menu has had a second to itself.
+        var quiet = 0;
+        for (var i = 0; i < 20 * 60 && quiet < 60; i++)
+        {
+            if (screen.IsShowing)
+            {
+                online.Press(Keys(close));
+                Assert.False(screen.IsShowing);
+                quiet = 0;
+            }
+            else
+            {
+                online.Idle(Step);
+                quiet++;
+            }
+        }
+        Assert.False(screen.IsShowing);
+        Assert.False(online.Shown("ExitPanel"));                 // no key that closed an ad reached the menu
         Assert.Equal("PlayButton", online.Focused);
     }
 }
