@@ -119,6 +119,19 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void Escape_closes_the_popup_then_the_panel_then_asks_about_quitting()
+    {
+        using var p = Menu(new ManualClock(Start));
+        p.Run("click DailyRewardButton; click RewardDay1; press Cancel; frames 2");
+        Assert.False(p.PanelShown(HushHouse.Game.Scenes.Menu.RewardPanels.PopupName));
+        Assert.True(p.PanelShown(HushHouse.Game.Scenes.Menu.RewardPanels.PanelName));
+        p.Run("press Cancel; frames 2");
+        Assert.False(p.PanelShown(HushHouse.Game.Scenes.Menu.RewardPanels.PanelName));
+        Assert.False(p.PanelShown("ExitPanel"));
+        Assert.Equal(0, Coins(p));
+    }
+
+    [Fact]
     public void The_skip_for_testing_is_a_console_call_and_no_control_of_the_panel()
     {
         var clock = new ManualClock(Start);

@@ -136,6 +136,14 @@ public class SelectionTests
     }
 
     [Fact]
+    public void The_chase_pursuer_wears_the_chosen_clothes()
+    {
+        using var r = HushHouse.Game.Tests.Chase.ChaseRunner.Open(0, "pref set SelectedTextureIndex int 2; ");
+        var clothes = HushHouse.Game.Scenes.LevelObjectivesRig.ClothesOf(r.Manager.EnemyPlayer!)!;
+        Assert.Equal(TextureNames.GuardSkins[2], clothes.MainTexture);
+    }
+
+    [Fact]
     public void A_level_played_with_no_choice_stored_has_the_resident_as_built()
     {
         using var p = new MenuPlayer(firstScene: SceneNames.GamePlay);
