@@ -102,6 +102,7 @@ public static class StealthLevelRig
             lifesCountScreen = hud.LivesBanner,
             gameControllPanel = hud.GameControllPanel,
             pausePanel = hud.PausePanel,
+            dialogs = [hud.SettingsPanel, hud.ChangeModePanel, hud.SkipPanel],
             gameOverPanel = hud.GameOverPanel,
             gameWinPanel = hud.GameWinPanel,
             changeModePanle = hud.ChangeModePanel,

@@ -19,6 +19,12 @@ public abstract class LevelSession : Component
     public bool hideCursor = true;
     public GameObject? pausePanel;
 
+    /// <summary>
+    /// The dialogs that open over play or the pause panel (settings, the skip and chase questions). Esc closes
+    /// the open one, as its own way back does, instead of resuming the game under it and leaving it stranded.
+    /// </summary>
+    public GameObject?[] dialogs = [];
+
     /// <summary>The pause control, the "Pause" button and Esc all come here: pause, or resume when paused.</summary>
     public abstract void PauseGame();
 
@@ -27,7 +33,9 @@ public abstract class LevelSession : Component
     /// <summary>Watches the "Pause" button; call it once a frame.</summary>
     public void ControllGame()
     {
-        if (Engine.Input.GetButtonDown(InputNames.Pause)) PauseGame();
+        if (!Engine.Input.GetButtonDown(InputNames.Pause)) return;
+        if (Array.Find(dialogs, d => d is { ActiveSelf: true }) is { } dialog) dialog.SetActive(false);
+        else PauseGame();
     }
 
     /// <summary>Shows or hides the pause panel, holds or frees game time, and frees the pointer while the panel is up.</summary>
