@@ -24,7 +24,7 @@ public class GameTimeTests
         {
             "a rewarded ad from the pause panel",
             $"{Playing}; {PauseInterstitial}; wait 1; click SkipLevelButton; frames 2; ads watch; frames 2; ads close; frames 2; ads close; frames 2",
-            "PausePanel", TimeHolders.Pause.Name, "press Pause"
+            "PausePanel", TimeHolders.Pause.Name, "click SkipNoButton; frames 2; press Pause"
         },
         {
             "an interstitial over the briefing, paused and resumed",
