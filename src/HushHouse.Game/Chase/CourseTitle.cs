@@ -3,7 +3,7 @@ using HushHouse.Engine.Ui;
 
 namespace HushHouse.Game.Chase;
 
-/// <summary>On a course's holder: the start screen names the course that was switched on.</summary>
+/// <summary>On a course's holder: a start-screen label (the course's name, its keys) takes this course's text when the course is switched on.</summary>
 public sealed class CourseTitle : Component
 {
     public Label? label;

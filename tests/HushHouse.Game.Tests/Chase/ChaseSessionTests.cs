@@ -52,6 +52,18 @@ public class ChaseSessionTests
     }
 
     [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(4, false)]
+    public void The_start_screen_names_looking_back_only_on_a_course_with_the_rear_view(int course, bool rearView)
+    {
+        using var r = ChaseRunner.Open(course);
+        var hint = r.Dump().GetProperty("ui").GetProperty("texts").GetProperty("ControlsHint").GetString()!;
+        Assert.Equal(rearView, hint.Contains("LOOK BACK", StringComparison.Ordinal));
+        Assert.Contains("ESC PAUSE", hint, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData(7)]
     [InlineData(-1)]
     public void A_stored_course_that_does_not_exist_is_logged_and_the_first_course_plays(int stored)

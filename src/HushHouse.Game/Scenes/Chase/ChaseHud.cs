@@ -16,7 +16,7 @@ public sealed class ChaseHudParts
     public GameObject PausePanel = null!, FailPanel = null!, SuccessPanel = null!, ChangeModePanel = null!;
     public GameObject BloodScreen = null!;
     public Image Fader = null!;
-    public Label CourseTitle = null!;
+    public Label CourseTitle = null!, ControlsHint = null!;
     public GameObject LookBackButton = null!;
     public Image StandIcon = null!, CrouchIcon = null!;
     public Button Start = null!, StartStealth = null!, StartMenu = null!, Skip = null!;
@@ -33,6 +33,10 @@ public sealed class ChaseHudParts
 public static class ChaseHud
 {
     public const string ControlsHint = "W A S D RUN   -   MOUSE LOOK   -   C DUCK   -   Q LOOK BACK   -   ESC PAUSE";
+    public const string ControlsHintNoRearView = "W A S D RUN   -   MOUSE LOOK   -   C DUCK   -   ESC PAUSE";
+
+    /// <summary>The start screen's keys: looking back is named only on a course that has the rear view.</summary>
+    public static string ControlsHintFor(bool rearView) => rearView ? ControlsHint : ControlsHintNoRearView;
 
     public static ChaseHudParts Build(Scene scene)
     {
@@ -56,7 +60,7 @@ public static class ChaseHud
         parts.Start = HudKit.DialogButton(startBody, "StartButton", "RUN", 0);
         parts.StartStealth = HudKit.DialogButton(startBody, "StartStealthButton", "STEALTH MODE", 1);
         parts.StartMenu = HudKit.DialogButton(startBody, "StartMenuButton", "MAIN MENU", 2);
-        UiBuilder.Label(parts.StartCanvas, "ControlsHint", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1100, 30)), ControlsHint, 20f, Palette.Ash);
+        parts.ControlsHint = UiBuilder.Label(parts.StartCanvas, "ControlsHint", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1100, 30)), ControlsHint, 20f, Palette.Ash);
 
         parts.Skip = UiBuilder.Button(canvas, "SkipBtn", UiRect.At(new Vector2(1f, 1f), new Vector2(-150, -60), new Vector2(240, 64), new Vector2(0.5f, 0.5f)), "SKIP (AD)", Palette.Button, 26f, Palette.Bone);
         parts.SkipBtn = parts.Skip.GameObject;

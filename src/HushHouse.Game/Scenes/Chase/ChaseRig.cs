@@ -59,6 +59,7 @@ public static class ChaseRig
                 lookBackButton = hud.LookBackButton,
             });
             built[i].Holder.AddComponent(new CourseTitle { label = hud.CourseTitle, title = course.Def.Title });
+            built[i].Holder.AddComponent(new CourseTitle { label = hud.ControlsHint, title = ChaseHud.ControlsHintFor(course.Def.RearView) });
         }
 
         // The scene opens from black; the kill camera is the one that falls when the blow lands.
