@@ -71,7 +71,8 @@ public abstract class StealthSession : LevelSession, IPlayerSession, ILevelSessi
     protected override void Update()
     {
         AmbientChange();
-        ControllGame();
+        // The game-over and level-won panels' own controls are the ways on: Esc does not pause under them.
+        if (gameOverPanel is not { ActiveSelf: true } && gameWinPanel is not { ActiveSelf: true }) ControllGame();
     }
 
     /// <summary>The danger music swells while the resident sees the player and ebbs when it does not.</summary>

@@ -2,7 +2,7 @@ using HushHouse.Game.Tests.Ads;
 
 namespace HushHouse.Game.Tests.Session;
 
-/// <summary>Esc over a dialog on the pause panel is that dialog's way back: the game stays paused under it.</summary>
+/// <summary>Esc over a dialog on the pause panel is that dialog's way back: the game stays paused under it; over an end panel it does nothing.</summary>
 public class DialogEscapeTests
 {
     private const string Paused =
@@ -27,5 +27,20 @@ public class DialogEscapeTests
         var resumed = g.Dump();
         Assert.False(AdGame.HasPanel(resumed, "PausePanel"));
         Assert.Equal(1, resumed.GetProperty("timeScale").GetDouble());
+    }
+
+    [Theory]
+    [InlineData("GameOver", "GameOverPanel")]
+    [InlineData("GameWin", "GameWinPanel")]
+    public void Escape_over_an_end_panel_does_not_pause_under_it(string end, string panel)
+    {
+        using var g = new AdGame();
+        g.Run($"wait 1; scene GamePlay; frames 2; call LevelLock.StartMission; wait 3.5; call GameControll.{end}; wait 1.2; ads close; frames 2; ads close; frames 2; wait 1");
+        Assert.True(AdGame.HasPanel(g.Dump(), panel));
+
+        g.Run("press Pause; wait 2.5");
+        var after = g.Dump();
+        Assert.True(AdGame.HasPanel(after, panel));
+        Assert.False(AdGame.HasPanel(after, "PausePanel"), "no pause panel, and no SAVE & QUIT, under the end panel");
     }
 }
