@@ -22,21 +22,7 @@ public static class DesktopProcess
 
     public static ProcessResult Run(params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "HushHouse.Desktop.dll");
-        Assert.True(File.Exists(dll), $"the game executable is missing at {dll}");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        // A headless run must not need a display.
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-
+        var start = GameExecutable.StartInfo(args);
         using var process = Process.Start(start)!;
         process.StandardInput.Close();
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -23,20 +23,7 @@ public static class GameProcess
     /// <summary>Starts the game and returns at once; disposing the handle kills the game if it is still running.</summary>
     public static RunningGame Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "HushHouse.Desktop.dll");
-        Assert.True(File.Exists(dll), $"the game executable is missing at {dll}");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-        start.ArgumentList.Add("--headless");
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
+        var start = GameExecutable.StartInfo(args.Prepend("--headless"));
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
         return new RunningGame(start);
     }
