@@ -169,8 +169,8 @@ public sealed class ConsoleFuzzTests : IDisposable
                     words.Add(target);
                     if (name == "set") words.Add(ArgumentFor(random, type));
                     break;
-                case "inspect" or "list" when session is not null && RandomComponent(random, session) is var (spec, _):
-                    words.Add(name == "list" ? spec.Split('#')[0] : spec);
+                case "inspect" or "list" when session is not null && RandomComponent(random, session) is var (target, _):
+                    words.Add(name == "list" ? target.Split('#')[0] : target);
                     break;
                 case "call" or "set" or "get" or "inspect" or "list":
                     words.Add(KnownTypes[random.Next(KnownTypes.Length)] + (random.Next(3) == 0 ? "#" + random.Next(-1, 3) : "") + (name is "inspect" or "list" ? "" : "." + W()));
@@ -204,7 +204,7 @@ public sealed class ConsoleFuzzTests : IDisposable
 
     private static (string Target, MethodInfo Method)? RandomMethod(Random random, GameSession session)
     {
-        if (RandomComponent(random, session) is not var (spec, component)) return null;
+        if (RandomComponent(random, session) is not var (target, component)) return null;
         var methods = component.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public)
             .Where(m => m.DeclaringType != typeof(object) && !m.IsSpecialName && !m.IsGenericMethodDefinition && m.GetParameters().All(p => Callable(p.ParameterType)))
             .ToArray();
@@ -215,22 +215,22 @@ public sealed class ConsoleFuzzTests : IDisposable
         var method = numeric.Length > 0 && random.Next(2) == 0 ? numeric[random.Next(numeric.Length)]
             : own.Length > 0 && random.Next(5) != 0 ? own[random.Next(own.Length)]
             : methods[random.Next(methods.Length)];
-        return (spec + "." + method.Name, method);
+        return (target + "." + method.Name, method);
     }
 
     private static (string Target, Type Type)? RandomMember(Random random, GameSession session)
     {
-        if (RandomComponent(random, session) is not var (spec, component)) return null;
+        if (RandomComponent(random, session) is not var (target, component)) return null;
         var members = component.GetType().GetMembers(BindingFlags.Instance | BindingFlags.Public)
             .Select(m => m switch { FieldInfo f => (m.Name, f.FieldType), PropertyInfo p => (m.Name, p.PropertyType), _ => (null!, null!) })
             .Where(m => m.Item2 is not null && Callable(m.Item2))
             .ToArray();
         if (members.Length == 0) return null;
         var (member, type) = members[random.Next(members.Length)];
-        return (spec + "." + member, type);
+        return (target + "." + member, type);
     }
 
-    private static (string Spec, Component Component)? RandomComponent(Random random, GameSession session)
+    private static (string Target, Component Component)? RandomComponent(Random random, GameSession session)
     {
         // A class first, then one of its objects: a scene holds thousands of renderers and a handful of the game's own parts.
         var live = session.Engine.Objects.Components.Where(c => !c.IsDestroyed).GroupBy(c => c.GetType()).ToArray();
