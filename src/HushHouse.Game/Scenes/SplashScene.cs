@@ -10,12 +10,7 @@ public static class SplashScene
 {
     public static void Build(Scene scene)
     {
-        scene.Create("Main Camera").AddComponent(new Camera { Background = Palette.Night });
-
-        var canvas = UiBuilder.Canvas(scene, "SplashCanvas");
-        var panel = UiBuilder.Panel(canvas, "SplashPanel", UiRect.Stretch(), Palette.Night);
-        UiBuilder.Image(panel, "Vignette", UiRect.Stretch(), Color.Black.WithAlpha(0.35f), "vignette").RaycastTarget = false;
-        UiBuilder.Label(panel, "Title", UiBuilder.Centered(0, -90, 900, 120), "HUSH HOUSE", 96f, Palette.Bone);
+        var panel = TitleScreen.Build(scene, "SplashCanvas", "SplashPanel", titleHeight: 120, titleSize: 96f);
         UiBuilder.Label(panel, "Tagline", UiBuilder.Centered(0, 0, 900, 40), "keep quiet. keep hidden. get out.", 28f, Palette.Ash);
         var fill = UiBuilder.ProgressBar(panel, "ProgressBar", UiBuilder.Centered(0, 170, 640, 18), Palette.Charcoal, Palette.Ember);
         var text = UiBuilder.Label(panel, "ProgressText", UiBuilder.Centered(0, 210, 200, 36), "0%", 26f, Palette.Bone);
