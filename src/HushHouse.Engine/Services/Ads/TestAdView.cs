@@ -135,6 +135,6 @@ public sealed class TestAdView
         _box.AddComponent(new Image { Color = Background });
         _box.AddComponent(new Button()).OnClick.AddListener(_onClicked);
         _box.AddComponent(new NotFocusable()); // Enter on a menu must never visit an advertiser
-        UiBuilder.Label(_box, "TestAdViewText", UiRect.Stretch(), $"{kind} · {NetworkLabel}", 18f, Color.FromHex("#F2C94C"));
+        UiBuilder.Label(_box, "TestAdViewText", UiRect.Stretch(), $"{kind} · {NetworkLabel}", 16f, Color.FromHex("#F2C94C"));
     }
 }
