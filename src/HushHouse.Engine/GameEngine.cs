@@ -33,6 +33,7 @@ public sealed class GameEngine : IDisposable
 
     public GameEngine(EngineOptions? options = null)
     {
+        Startup.Mark("runtime");
         Options = options ?? new EngineOptions();
         Log = new Log { EchoToStderr = Options.EchoLogToStderr };
         Storage = ClaimDataFolder(Options.DataFolder, Options.Product, Log);
@@ -56,6 +57,7 @@ public sealed class GameEngine : IDisposable
         {
             if (!focused) Prefs.Flush();
         };
+        Startup.Mark("engine");
     }
 
     public EngineOptions Options { get; }
@@ -76,6 +78,9 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>The scene's walkable grid and the path queries on it.</summary>
     public Navigation.NavigationWorld Navigation { get; }
+
+    /// <summary>How long each step of start-up took, logged once the first frame is shown.</summary>
+    public Diagnostics.StartupTimeline Startup { get; } = new();
 
     /// <summary>Update and draw timings for the console's stats.</summary>
     public Diagnostics.FrameStats Stats { get; } = new();

@@ -82,6 +82,7 @@ public sealed class GameSession : IDisposable
                 }
             }
 
+            engine.Startup.Mark("game and console");
             engine.Start(options.Scene);
             return new GameSession(engine, output, console, runner) { StartNotice = notice };
         }

@@ -66,12 +66,14 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
             return 1;
         }
         _windowOpen = true;
+        engine.Startup.Mark("window");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game; it does not close the window
         Raylib.SetWindowMinSize(640, 360);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
 
         engine.Audio.UseBackend(HostChoices.CreateAudioBackend(engine));
+        engine.Startup.Mark("sound device");
         var world = HostChoices.CreateWorldRenderer(engine);
         var text = new TextCache(Raylib.GetFontDefault());
         var ui = new UiRenderer(text, engine.Log.Warning);
@@ -89,6 +91,7 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
         var suppressKeys = false;
         var optionShotTaken = options.Screenshot is null;
         Func<bool>? optionShotDone = null;
+        engine.Startup.Mark("renderer and UI");
 
         try
         {
@@ -156,6 +159,7 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
                 }
 
                 engine.Tick(Raylib.GetFrameTime());
+                engine.Startup.Mark("first update");
 
                 if (!optionShotTaken && engine.Time.UnscaledTimeAsDouble + 1e-6 >= ScreenshotAfterSeconds)
                 {
@@ -171,12 +175,14 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
                 overlay.Draw(width, height);
                 // Timed up to the last batch handed to the GPU: the buffer swap and the frame-rate wait are not drawing.
                 Rlgl.DrawRenderBatchActive();
+                engine.Startup.Mark("first draw");
                 engine.Stats.RecordDraw(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
                 TakeScreenshots(engine);
                 var swapStart = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 var frameEnd = Stopwatch.GetTimestamp();
                 engine.Stats.RecordSwap(Stopwatch.GetElapsedTime(swapStart, frameEnd).TotalMilliseconds);
+                if (engine.Startup.Finish("first swap") is { } startup) engine.Log.Info(startup);
                 engine.Stats.RecordFrame(Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds,
                     GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
 

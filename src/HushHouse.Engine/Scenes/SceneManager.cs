@@ -171,5 +171,6 @@ public sealed class SceneManager
         }
         scene.IsLoaded = true;
         SceneLoaded?.Invoke(scene);
+        _engine.Startup.Mark($"scene '{name}'");
     }
 }
