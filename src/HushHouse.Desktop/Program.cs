@@ -1,4 +1,5 @@
 using HushHouse.Desktop.Host;
+using HushHouse.Game;
 
 namespace HushHouse.Desktop;
 
@@ -22,10 +23,13 @@ public static class Program
 
         WindowHost? window = options.Headless ? null : new WindowHost(options);
         IHostDisplay display = window is null ? new NoDisplay() : window;
+        // A player at the window is about to wait for a level: what every level needs is made on spare cores meanwhile.
+        if (window is not null) HushHouseGame.BeginWarmUp();
         GameSession? session;
         try
         {
-            session = GameSession.Create(options, display, out var error);
+            // The window builds the first scene itself while it opens.
+            session = GameSession.Create(options, display, out var error, startFirstScene: window is null);
             if (session is null)
             {
                 Console.Error.WriteLine($"HushHouse.Desktop: {error}");

@@ -45,6 +45,12 @@ public static class HushHouseGame
         Scene(RenderTestScene.Name, RenderTestScene.BuildIndex, RenderTestScene.Build); // renderer look-development room
     }
 
+    /// <summary>
+    /// Starts making, on worker threads, what every level needs and all engines of the process share (the
+    /// house's sounds), so the first level finds it ready instead of making it while the player waits.
+    /// </summary>
+    public static void BeginWarmUp() => HouseSounds.BeginMakingShared();
+
     /// <summary>A ready engine with the game registered and its first scene loaded.</summary>
     public static GameEngine Create(EngineOptions options, CommandConsole? console = null, string firstScene = SceneNames.Splash)
     {

@@ -56,12 +56,16 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
             engine.Log.Error($"The window cannot open: {reason}. Run under a desktop session or Xvfb, or use --headless.");
             return 1;
         }
+        // The first scene is built on a worker while the window and the sound device open, which take about
+        // as long; nothing here touches the engine's objects until it is built.
+        var firstScene = session.FirstSceneStarted ? Task.CompletedTask : Task.Run(session.StartFirstScene);
         RaylibLog.RouteTo(engine.Log);
         // No multisampling: the 3D view is a stretched lower-resolution picture, so it would smooth only the UI edges.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, engine.App.ProductName);
         if (!Raylib.IsWindowReady())
         {
+            Task.WaitAny(firstScene); // the session is closed after this returns: the build must be over
             engine.Log.Error("The window could not be opened (is there a display? try --headless).");
             return 1;
         }
@@ -71,9 +75,22 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
         Raylib.SetWindowMinSize(640, 360);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
-
-        engine.Audio.UseBackend(HostChoices.CreateAudioBackend(engine));
+        var sound = HostChoices.CreateAudioBackend(engine);
         engine.Startup.Mark("sound device");
+
+        try
+        {
+            firstScene.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            HostChoices.CloseAudio();
+            _windowOpen = false;
+            Raylib.CloseWindow();
+            throw;
+        }
+        engine.Startup.Mark("first scene ready");
+        engine.Audio.UseBackend(sound);
         var world = HostChoices.CreateWorldRenderer(engine);
         var text = new TextCache(Raylib.GetFontDefault());
         var ui = new UiRenderer(text, engine.Log.Warning);

@@ -16,23 +16,40 @@ public sealed class HouseSounds
 
     private HouseSounds()
     {
-        Footsteps = new AudioClip[4];
-        for (var v = 0; v < Footsteps.Length; v++) Footsteps[v] = Add($"Footstep{v + 1}", Footstep(v));
-        LegBreak = Add("LegBreak", MakeLegBreak());
-        DangerDrone = Add("DangerDrone", MakeDangerDrone());
-        Ambience = Add("HouseAmbience", MakeAmbience());
-        DoorOpen = Add("DoorOpen", MakeDoorOpen());
-        DoorClose = Add("DoorClose", MakeDoorClose());
-        DoorRattle = Add("DoorRattle", MakeDoorRattle());
-        LockClick = Add("LockClick", MakeLockClick());
-        PlankCrack = Add("PlankCrack", MakePlankCrack());
-        HammerHit = Add("HammerHit", MakeHammerHit());
-        ItemPickup = Add("ItemPickup", MakeItemPickup());
-        HeavyHit = Add("HeavyHit", MakeHeavyHit());
-        ScareSting = Add("ScareSting", MakeScareSting());
-        Heartbeat = Add("Heartbeat", MakeHeartbeat());
-        UiClick = Add("UiClick", MakeUiClick());
+        // Every recipe stands alone (its own seeds, its own buffers), so they are made side by side on all
+        // cores; the samples are the same as one after the other. In the order of Names.
+        Func<float[]>[] recipes =
+        [
+            () => Footstep(0), () => Footstep(1), () => Footstep(2), () => Footstep(3), MakeLegBreak, MakeDangerDrone,
+            MakeAmbience, MakeDoorOpen, MakeDoorClose, MakeDoorRattle, MakeLockClick, MakePlankCrack, MakeHammerHit,
+            MakeItemPickup, MakeHeavyHit, MakeScareSting, MakeHeartbeat, MakeUiClick,
+        ];
+        var samples = new float[recipes.Length][];
+        Parallel.For(0, recipes.Length, i => samples[i] = recipes[i]());
+        for (var i = 0; i < recipes.Length; i++) Add(Names[i], samples[i]);
+
+        Footsteps = [_all[0], _all[1], _all[2], _all[3]];
+        LegBreak = _byName["LegBreak"];
+        DangerDrone = _byName["DangerDrone"];
+        Ambience = _byName["HouseAmbience"];
+        DoorOpen = _byName["DoorOpen"];
+        DoorClose = _byName["DoorClose"];
+        DoorRattle = _byName["DoorRattle"];
+        LockClick = _byName["LockClick"];
+        PlankCrack = _byName["PlankCrack"];
+        HammerHit = _byName["HammerHit"];
+        ItemPickup = _byName["ItemPickup"];
+        HeavyHit = _byName["HeavyHit"];
+        ScareSting = _byName["ScareSting"];
+        Heartbeat = _byName["Heartbeat"];
+        UiClick = _byName["UiClick"];
     }
+
+    /// <summary>
+    /// Starts making the shared set on a worker thread, so a level that needs it soon finds it made
+    /// (or part made) instead of synthesizing on the main thread while the player waits.
+    /// </summary>
+    public static void BeginMakingShared() => ThreadPool.UnsafeQueueUserWorkItem(_ => _ = SharedLibrary.Value, null);
 
     /// <summary>The one set of the process: made once, then registered into every engine.</summary>
     public static HouseSounds Shared => SharedLibrary.Value;
