@@ -58,6 +58,8 @@ public sealed class StartupTimeline
                 if (i > 0) line.Append(", ");
                 line.Append(CultureInfo.InvariantCulture, $"{_steps[i].Step} {_steps[i].AtMs:0}");
             }
+            // Code the runtime had to compile on the way (what precompiled assemblies did not hold).
+            line.Append(CultureInfo.InvariantCulture, $"; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms");
             return line.Append(").").ToString();
         }
     }

@@ -25,4 +25,7 @@ public interface INavWorldQuery
     /// reaching from height <paramref name="bottom"/> to <paramref name="top"/>, touches nothing solid.
     /// </summary>
     bool IsFree(float x, float z, float bottom, float top, float radius);
+
+    /// <summary>Whether the builder may ask from several threads at once (true only for a world that never changes while asked).</summary>
+    bool AllowsParallelQueries => false;
 }

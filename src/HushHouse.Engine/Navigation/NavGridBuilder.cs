@@ -121,47 +121,84 @@ public static class NavGridBuilder
         return grid;
     }
 
-    /// <summary>Every floor in the area, and whether the agent's body fits above it.</summary>
+    /// <summary>The floors found in one row of columns: each column's count, then per floor its column and height and whether the body fits.</summary>
+    private sealed class Row
+    {
+        public readonly List<int> Counts = new();
+        public readonly List<int> X = new();
+        public readonly List<float> Y = new();
+        public readonly List<bool> Fits = new();
+    }
+
+    /// <summary>
+    /// Every floor in the area, and whether the agent's body fits above it. Rows are probed side by side on
+    /// all cores when the world allows it; the result is the same as row after row.
+    /// </summary>
     private static Nodes FindCandidates(INavWorldQuery world, NavBuildSettings settings, Vector3 min, Vector3 max,
         float originX, float originZ, int width, int depth, out bool[] free)
+    {
+        var rows = new Row[depth];
+        if (world.AllowsParallelQueries) Parallel.For(0, depth, j => rows[j] = ProbeRow(world, settings, min, max, originX, originZ, width, j));
+        else
+            for (var j = 0; j < depth; j++) rows[j] = ProbeRow(world, settings, min, max, originX, originZ, width, j);
+
+        var total = rows.Sum(r => r.Y.Count);
+        var columnStart = new int[width * depth + 1];
+        var xs = new int[total];
+        var zs = new int[total];
+        var ys = new float[total];
+        free = new bool[total];
+        var next = 0;
+        for (var j = 0; j < depth; j++)
+        {
+            var row = rows[j];
+            for (var i = 0; i < width; i++)
+            {
+                columnStart[j * width + i] = next;
+                next += row.Counts[i];
+            }
+            var first = columnStart[j * width];
+            for (var k = 0; k < row.Y.Count; k++)
+            {
+                xs[first + k] = row.X[k];
+                zs[first + k] = j;
+                ys[first + k] = row.Y[k];
+                free[first + k] = row.Fits[k];
+            }
+        }
+        columnStart[^1] = next;
+        return new Nodes { ColumnStart = columnStart, X = xs, Z = zs, Y = ys };
+    }
+
+    private static Row ProbeRow(INavWorldQuery world, NavBuildSettings settings, Vector3 min, Vector3 max,
+        float originX, float originZ, int width, int j)
     {
         var cs = settings.CellSize;
         var top = max.Y + settings.AgentHeight + 0.1f;
         var bottom = min.Y - 0.1f;
-        var columns = width * depth;
-        var columnStart = new int[columns + 1];
-        var xs = new List<int>(columns);
-        var zs = new List<int>(columns);
-        var ys = new List<float>(columns);
-        var fits = new List<bool>(columns);
+        var row = new Row();
         Span<float> floors = stackalloc float[settings.MaxLevelsPerColumn];
-
-        for (var j = 0; j < depth; j++)
+        var z = originZ + (j + 0.5f) * cs;
+        for (var i = 0; i < width; i++)
         {
-            var z = originZ + (j + 0.5f) * cs;
-            for (var i = 0; i < width; i++)
+            var x = originX + (i + 0.5f) * cs;
+            var before = row.Y.Count;
+            var count = world.FindFloors(x, z, top, bottom, floors);
+            // Highest first from the world; stored lowest first. Floors within a climb of the one above
+            // them are that same floor seen twice (a column on the edge between two treads): the feet
+            // stand on the higher one.
+            for (var k = count - 1; k >= 0; k--)
             {
-                var x = originX + (i + 0.5f) * cs;
-                columnStart[j * width + i] = ys.Count;
-                var count = world.FindFloors(x, z, top, bottom, floors);
-                // Highest first from the world; stored lowest first. Floors within a climb of the one above
-                // them are that same floor seen twice (a column on the edge between two treads): the feet
-                // stand on the higher one.
-                for (var k = count - 1; k >= 0; k--)
-                {
-                    var h = floors[k];
-                    if (h < min.Y - 1e-3f || h > max.Y + 1e-3f) continue;
-                    if (k > 0 && floors[k - 1] - h <= settings.MaxClimb + 1e-4f) continue;
-                    xs.Add(i);
-                    zs.Add(j);
-                    ys.Add(h);
-                    fits.Add(world.IsFree(x, z, h + settings.MaxClimb, h + settings.AgentHeight, settings.AgentRadius));
-                }
+                var h = floors[k];
+                if (h < min.Y - 1e-3f || h > max.Y + 1e-3f) continue;
+                if (k > 0 && floors[k - 1] - h <= settings.MaxClimb + 1e-4f) continue;
+                row.X.Add(i);
+                row.Y.Add(h);
+                row.Fits.Add(world.IsFree(x, z, h + settings.MaxClimb, h + settings.AgentHeight, settings.AgentRadius));
             }
+            row.Counts.Add(row.Y.Count - before);
         }
-        columnStart[columns] = ys.Count;
-        free = fits.ToArray();
-        return new Nodes { ColumnStart = columnStart, X = xs.ToArray(), Z = zs.ToArray(), Y = ys.ToArray() };
+        return row;
     }
 
     /// <summary>

@@ -20,7 +20,8 @@ internal static class NavLandmarks
         var distance = new float[n];
         var nearest = new float[n]; // distance to the nearest landmark chosen so far
         Array.Fill(nearest, float.PositiveInfinity);
-        var queue = new PriorityQueue<int, float>();
+        // Our own heap rather than the library's generic queue: precompiled with the engine, it runs at full speed on the first start.
+        var queue = new NodeHeap(n);
 
         // Farthest-point picks: each new landmark is the node worst served by the ones before; an
         // unreachable node (another area) counts as worst of all, so every area gets landmarks in turn.
@@ -48,23 +49,25 @@ internal static class NavLandmarks
         grid.LandmarkDistance = table;
     }
 
-    private static void Dijkstra(NavGrid grid, int source, float[] distance, PriorityQueue<int, float> queue)
+    private static void Dijkstra(NavGrid grid, int source, float[] distance, NodeHeap queue)
     {
         Array.Fill(distance, float.PositiveInfinity);
         queue.Clear();
         distance[source] = 0f;
-        queue.Enqueue(source, 0f);
-        while (queue.TryDequeue(out var a, out var da))
+        queue.Push(source, 0f);
+        while (queue.Count > 0)
         {
-            if (da > distance[a]) continue;
+            var a = queue.Pop(out var da);
             for (var d = 0; d < NavGrid.Directions; d++)
             {
                 var b = grid.Links[a * NavGrid.Directions + d];
                 if (b < 0) continue;
                 var db = da + grid.StepCost(d);
                 if (db >= distance[b]) continue;
+                // Unreached nodes are not in the heap yet; reached ones are still in it (a popped node is final).
+                if (float.IsPositiveInfinity(distance[b])) queue.Push(b, db);
+                else queue.Lower(b, db);
                 distance[b] = db;
-                queue.Enqueue(b, db);
             }
         }
     }

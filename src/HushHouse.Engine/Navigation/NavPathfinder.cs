@@ -29,15 +29,12 @@ internal sealed class NavPathfinder
     private readonly int[] _parent;
     private readonly int[] _seen;
     private readonly int[] _closed;
-    private readonly int[] _heapPos;
-    private readonly int[] _heap;
-    private readonly float[] _heapKey;
+    private readonly NodeHeap _open;
     private readonly int[] _chain;
     private readonly float[] _stepCost = new float[NavGrid.Directions];
     private readonly float[] _goalLandmark;
     private readonly int[] _landmarkIndex;
     private int _landmarks;
-    private int _heapCount;
     private int _stamp;
 
     public NavPathfinder(NavGrid grid)
@@ -48,9 +45,7 @@ internal sealed class NavPathfinder
         _parent = new int[n];
         _seen = new int[n];
         _closed = new int[n];
-        _heapPos = new int[n];
-        _heap = new int[n];
-        _heapKey = new float[n];
+        _open = new NodeHeap(n);
         _chain = new int[n];
         for (var d = 0; d < NavGrid.Directions; d++) _stepCost[d] = grid.StepCost(d);
         _goalLandmark = new float[grid.LandmarkCount];
@@ -132,16 +127,16 @@ internal sealed class NavPathfinder
             _goalLandmark[_landmarks++] = d;
         }
 
-        _heapCount = 0;
+        _open.Clear();
         _seen[start] = _stamp;
         _g[start] = 0f;
         _parent[start] = NavGrid.None;
-        Push(start, Estimate(start, gx, gz));
+        _open.Push(start, Estimate(start, gx, gz));
 
         var reached = false;
-        while (_heapCount > 0)
+        while (_open.Count > 0)
         {
-            var a = Pop();
+            var a = _open.Pop(out _);
             if (a == goal)
             {
                 reached = true;
@@ -161,13 +156,13 @@ internal sealed class NavPathfinder
                     _seen[b] = _stamp;
                     _g[b] = g;
                     _parent[b] = a;
-                    Push(b, g + Estimate(b, gx, gz));
+                    _open.Push(b, g + Estimate(b, gx, gz));
                 }
                 else if (g < _g[b])
                 {
                     _g[b] = g;
                     _parent[b] = a;
-                    Raise(_heapPos[b], g + Estimate(b, gx, gz));
+                    _open.Lower(b, g + Estimate(b, gx, gz));
                 }
             }
         }
@@ -246,60 +241,5 @@ internal sealed class NavPathfinder
             Array.Clear(_closed);
             _stamp = 1;
         }
-    }
-
-    // ---- binary heap on f = g + h, with positions for decrease-key ----
-
-    private void Push(int node, float key)
-    {
-        var i = _heapCount++;
-        _heap[i] = node;
-        _heapKey[i] = key;
-        _heapPos[node] = i;
-        Raise(i, key);
-    }
-
-    private void Raise(int i, float key)
-    {
-        var node = _heap[i];
-        while (i > 0)
-        {
-            var parent = (i - 1) >> 1;
-            if (_heapKey[parent] <= key) break;
-            _heap[i] = _heap[parent];
-            _heapKey[i] = _heapKey[parent];
-            _heapPos[_heap[i]] = i;
-            i = parent;
-        }
-        _heap[i] = node;
-        _heapKey[i] = key;
-        _heapPos[node] = i;
-    }
-
-    private int Pop()
-    {
-        var top = _heap[0];
-        var last = --_heapCount;
-        if (last > 0)
-        {
-            var node = _heap[last];
-            var key = _heapKey[last];
-            var i = 0;
-            while (true)
-            {
-                var child = 2 * i + 1;
-                if (child >= last) break;
-                if (child + 1 < last && _heapKey[child + 1] < _heapKey[child]) child++;
-                if (_heapKey[child] >= key) break;
-                _heap[i] = _heap[child];
-                _heapKey[i] = _heapKey[child];
-                _heapPos[_heap[i]] = i;
-                i = child;
-            }
-            _heap[i] = node;
-            _heapKey[i] = key;
-            _heapPos[node] = i;
-        }
-        return top;
     }
 }

@@ -70,6 +70,9 @@ public sealed class PhysicsWorldQuery : INavWorldQuery
     /// <summary>How many colliders the walkable area is built from.</summary>
     public int SolidCount { get; }
 
+    /// <summary>The shapes are copied and tiled when made and only read after, so columns may be probed side by side.</summary>
+    public bool AllowsParallelQueries => true;
+
     private void ForEachTile(float margin, Action<int, int> visit)
     {
         for (var s = 0; s < _shapes.Length; s++)

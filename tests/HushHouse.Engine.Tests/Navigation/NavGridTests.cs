@@ -168,4 +168,32 @@ public class NavGridTests
         Assert.False(grid.SamplePosition(Vector3.Zero, 10f, out _));
         Assert.True(grid.Raycast(Vector3.Zero, Vector3.One, out _));
     }
+
+    [Fact]
+    public void Landmark_distances_are_the_shortest_walks_on_two_storeys()
+    {
+        var grid = NavFixtures.Build(NavFixtures.TwoStoreys());
+        var n = grid.NodeCount;
+        Assert.True(grid.LandmarkCount > 1);
+        for (var l = 0; l < grid.LandmarkCount; l++)
+        {
+            // The landmark is the node at distance 0; relaxing every link until nothing changes gives the shortest walks.
+            var source = Enumerable.Range(0, n).Single(a => grid.LandmarkDistance[a * grid.LandmarkCount + l] == 0f);
+            var expected = new float[n];
+            Array.Fill(expected, float.PositiveInfinity);
+            expected[source] = 0f;
+            for (var changed = true; changed;)
+            {
+                changed = false;
+                for (var a = 0; a < n; a++)
+                    for (var d = 0; d < NavGrid.Directions; d++)
+                        if (grid.Neighbour(a, d) is var b and >= 0 && expected[a] + grid.StepCost(d) < expected[b])
+                        {
+                            expected[b] = expected[a] + grid.StepCost(d);
+                            changed = true;
+                        }
+            }
+            for (var a = 0; a < n; a++) Assert.Equal(expected[a], grid.LandmarkDistance[a * grid.LandmarkCount + l], 3);
+        }
+    }
 }
