@@ -9,7 +9,8 @@ namespace HushHouse.FrameReport;
 /// Runs the bare loop and the game's views of the house one after the other, several times, each in its
 /// own process, and prints per view the medians over the runs of frame, update, draw and swap times, draw
 /// calls, triangles, lights and bytes allocated a frame, with every cost as a ratio of the bare loop's
-/// frame from the same run. Cold starts (process start to the first frame) are compared the same way.
+/// frame from the same run. Cold starts (process start to the first frame) are measured apart, after the
+/// runs: a bare window, then the game to its first frame of the house, several times (medians of --starts).
 /// </summary>
 internal static class Report
 {
@@ -42,6 +43,7 @@ internal static class Report
     public static int Run(string[] args)
     {
         var runs = 3;
+        var starts = 5;
         var seconds = 3.0;
         string? shots = null;
         for (var i = 0; i < args.Length; i++)
@@ -49,10 +51,11 @@ internal static class Report
             switch (args[i])
             {
                 case "--runs" when i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0: runs = r; i++; break;
+                case "--starts" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0: starts = n; i++; break;
                 case "--seconds" when i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0: seconds = s; i++; break;
                 case "--shots" when i + 1 < args.Length: shots = Path.GetFullPath(args[++i]); break;
                 default:
-                    Console.Error.WriteLine("usage: HushHouse.FrameReport [--runs N] [--seconds S] [--shots DIR]");
+                    Console.Error.WriteLine("usage: HushHouse.FrameReport [--runs N] [--starts N] [--seconds S] [--shots DIR]");
                     return 2;
             }
         }
@@ -64,6 +67,8 @@ internal static class Report
 
         var bare = new List<JsonElement>();
         var game = new List<List<JsonElement>>();
+        var bareStarts = new List<double>();
+        var gameStarts = new List<double>();
         // One data folder for all runs: the first start makes the texture cache, the later ones start as a player's do.
         var data = Directory.CreateTempSubdirectory("hushhouse-frame-report-");
         try
@@ -77,18 +82,37 @@ internal static class Report
                 if (RunGame(data.FullName, seconds, run == 0 ? shots : null) is not { } g) return 1;
                 game.Add(g);
             }
+            // Cold starts by themselves, each bare window right before a game start so both see the same load.
+            for (var start = 0; start < starts; start++)
+            {
+                Console.Error.WriteLine($"cold start {start + 1} of {starts}");
+                if (RunBare(frames: 30) is not { } b || RunStart(data.FullName) is not { } g) return 1;
+                bareStarts.Add(b.GetProperty("firstFrameMs").GetDouble());
+                gameStarts.Add(g);
+            }
         }
         finally
         {
             data.Delete(recursive: true);
         }
-        Print(bare, game);
+        Print(bare, game, bareStarts, gameStarts);
         return 0;
     }
 
-    private static JsonElement? RunBare()
+    /// <summary>Milliseconds from the game's process start to its first frame of "GamePlay" (the house on screen).</summary>
+    private static double? RunStart(string data)
     {
-        var lines = RunProcess("dotnet", [typeof(Report).Assembly.Location, "--bare", "600"]);
+        var dll = Path.Combine(AppContext.BaseDirectory, "HushHouse.Desktop.dll");
+        var lines = RunProcess("dotnet", [dll, "--data-dir", data, "--scene", "GamePlay", "--exec", "frames 1; stats; quit"]);
+        if (lines.FirstOrDefault(l => l.TryGetProperty("sinceStartMs", out _)) is { ValueKind: JsonValueKind.Object } stats)
+            return stats.GetProperty("sinceStartMs").GetDouble();
+        Failed("a cold start of the game printed no stats");
+        return null;
+    }
+
+    private static JsonElement? RunBare(int frames = 600)
+    {
+        var lines = RunProcess("dotnet", [typeof(Report).Assembly.Location, "--bare", frames.ToString(CultureInfo.InvariantCulture)]);
         if (lines.Count == 1) return lines[0];
         Console.Error.WriteLine("Frame report failed: the bare loop printed no figures.");
         return null;
@@ -145,13 +169,13 @@ internal static class Report
         return null;
     }
 
-    private static void Print(List<JsonElement> bare, List<List<JsonElement>> game)
+    private static void Print(List<JsonElement> bare, List<List<JsonElement>> game, List<double> bareStarts, List<double> gameStarts)
     {
         var bareFrame = Median(bare.Select(b => Mean(b, "frame")));
-        var bareStart = Median(bare.Select(b => b.GetProperty("firstFrameMs").GetDouble()));
         var bareCpu = Median(bare.Select(b => b.GetProperty("cpuMsPerFrame").GetDouble()));
-        // The first start makes the texture cache; the later ones are what a player sees from then on.
-        var gameStart = Median(game.Skip(game.Count > 1 ? 1 : 0).Select(g => g[0].GetProperty("sinceStartMs").GetDouble()));
+        // The first start makes the texture cache; the cold starts after the runs are what a player sees from then on.
+        var bareStart = Median(bareStarts);
+        var gameStart = Median(gameStarts);
         var firstStart = game[0][0].GetProperty("sinceStartMs").GetDouble();
         var o = Console.Out;
         o.WriteLine($"Frame report: medians of {bare.Count} runs; {Environment.ProcessorCount} processors, load average {LoadAverage()}.");
@@ -180,7 +204,7 @@ internal static class Report
         o.WriteLine($"views against the bare loop: worst {ratios.Max():0.00}×, mean {ratios.Average():0.00}×, worst p99 {p99Ratios.Max():0.00}×");
         o.WriteLine($"processor time against the bare loop's: worst {cpuRatios.Max():0.00}×, mean {cpuRatios.Average():0.00}× (steadier than wall time on a busy machine)");
         o.WriteLine("B/frame: the least of three half-second windows after the measured one; frames allocating: in the measured window.");
-        o.WriteLine($"start to the first frame: game {gameStart:0} ms (the very first start, textures made: {firstStart:0} ms), bare window {bareStart:0} ms ({gameStart / bareStart:0.00}×)");
+        o.WriteLine($"start to the first frame, medians of {gameStarts.Count} cold starts: game {gameStart:0} ms (each: {string.Join(", ", gameStarts.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))}; the very first start, textures made: {firstStart:0} ms), bare window {bareStart:0} ms ({gameStart / bareStart:0.00}×)");
     }
 
     private static double Mean(JsonElement e, string name) => e.GetProperty(name).GetProperty("meanMs").GetDouble();
