@@ -134,7 +134,8 @@ internal static class Report
         }
         script.Append("quit");
         var dll = Path.Combine(AppContext.BaseDirectory, "HushHouse.Desktop.dll");
-        var lines = RunProcess("dotnet", [dll, "--data-dir", data, "--scene", "GamePlay", "--exec", script.ToString()]);
+        // Offline, so no test ad (an app-open one comes up on the first start) covers the views.
+        var lines = RunProcess("dotnet", [dll, "--data-dir", data, "--offline", "--scene", "GamePlay", "--exec", script.ToString()]);
         var stats = lines.Where(l => l.TryGetProperty("update", out _)).ToList();
         if (stats.Count != 1 + LinesPerView * Views.Length) return Failed($"the game printed {stats.Count} stats lines, not {1 + LinesPerView * Views.Length}");
         return stats;

@@ -70,6 +70,15 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
     /// <summary>When set, faces these solids hide are left out of the merged meshes.</summary>
     public SolidBoxes? Solids { get; init; }
 
+    /// <summary>When set, the steady lights pieces are baked with as they are merged.</summary>
+    public LightBake? LightBake { get; set; }
+
+    /// <summary>Texels of all the light maps (for measurements).</summary>
+    public int LightMapTexels { get; private set; }
+
+    /// <summary>How long the last merge took, bake included, before the upload (for measurements).</summary>
+    public double LastMergeMs { get; private set; }
+
     /// <summary>Triangles left out as hidden by the last merge of every piece (for measurements).</summary>
     public int HiddenTriangles { get; private set; }
 
@@ -142,6 +151,13 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
         return true;
     }
 
+    /// <summary>Marks for merging again every piece whose box meets <paramref name="bounds"/> (a baked light changed there).</summary>
+    public void MarkWithin(Bounds bounds)
+    {
+        foreach (var group in _groups.Values)
+            if (!group.Dirty && group.Bounds.Intersects(bounds.Expand(0.02f))) group.Dirty = _dirty = true;
+    }
+
     /// <summary>
     /// Marks for merging again every piece near a box: a solid that came or went there changes which of their
     /// faces are hidden.
@@ -173,28 +189,36 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
         }
         // Merging is managed work on still objects and independent per piece: a whole house is merged on all
         // cores; the upload that follows has to stay on this thread.
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_work.Count >= ParallelFrom) Parallel.ForEach(_work, Build);
         else foreach (var group in _work) Build(group);
+        LastMergeMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         foreach (var group in _work)
         {
             HiddenTriangles += group.Hidden;
             foreach (var batch in group.Built)
-                if (meshes.UploadOwned(batch.Mesh) is { } gpu)
-                    group.Uploaded.Add((batch, gpu, batch.Far is null ? null : meshes.UploadOwned(batch.Far)));
+                if (meshes.UploadOwned(batch.Mesh, batch.Light) is { } gpu)
+                    group.Uploaded.Add((batch, gpu, batch.Far is null ? null : meshes.UploadOwned(batch.Far, batch.FarLight)));
             group.Built.Clear();
         }
         _work.Clear();
         foreach (var key in _empty) _groups.Remove(key);
         _empty.Clear();
         _all.Clear();
-        foreach (var group in _groups.Values) _all.AddRange(group.Uploaded);
+        LightMapTexels = 0;
+        foreach (var group in _groups.Values)
+        {
+            _all.AddRange(group.Uploaded);
+            foreach (var (batch, _, _) in group.Uploaded)
+                LightMapTexels += (batch.Light?.Map.Width * batch.Light?.Map.Height ?? 0) + (batch.FarLight?.Map.Width * batch.FarLight?.Map.Height ?? 0);
+        }
         return true;
     }
 
     private void Build(Group group)
     {
         foreach (var m in group.Members) group.Bounds = group.Bounds.Encapsulate(m.WorldBounds);
-        group.Hidden = StaticBatcher.BuildGroup(group.Members, group.Built, Solids, group.Look);
+        group.Hidden = StaticBatcher.BuildGroup(group.Members, group.Built, Solids, group.Look, LightBake);
     }
 
     public void Clear()
@@ -212,8 +236,8 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
     {
         foreach (var (_, gpu, far) in group.Uploaded)
         {
-            Raylib.UnloadMesh(gpu.Mesh);
-            if (far is not null) Raylib.UnloadMesh(far.Mesh);
+            MeshCache.ReleaseOwned(gpu);
+            if (far is not null) MeshCache.ReleaseOwned(far);
         }
         group.Uploaded.Clear();
     }

@@ -12,6 +12,10 @@ internal sealed class GpuMesh
     public Bounds Bounds;
     public int Version;
     public long LastUsedFrame;
+    /// <summary>The steady lights baked for the mesh (id 0: none); the vertices with a light-map uv take their light from it.</summary>
+    public Texture2D LightMap;
+    /// <summary>With a light map: whether some of the mesh is still lit per pixel by every light (curved parts).</summary>
+    public bool LiveFaces;
 }
 
 /// <summary>
@@ -50,9 +54,38 @@ internal sealed unsafe class MeshCache(Log log) : IDisposable
         return gpu;
     }
 
-    /// <summary>Uploads a mesh the caller owns and releases itself (merged static geometry, the sky).</summary>
-    public GpuMesh? UploadOwned(HushHouse.Engine.Rendering.Mesh mesh) =>
-        CanUpload(mesh) ? new GpuMesh { Mesh = Upload(mesh), Bounds = WorldSpace.ToRaylib(mesh.Bounds), Version = mesh.Version } : null;
+    /// <summary>
+    /// Uploads a mesh the caller owns and releases itself (merged static geometry, the sky), with its baked light
+    /// when it has some; <see cref="ReleaseOwned"/> releases it.
+    /// </summary>
+    public GpuMesh? UploadOwned(HushHouse.Engine.Rendering.Mesh mesh, BakedLighting? light = null)
+    {
+        if (!CanUpload(mesh)) return null;
+        var gpu = new GpuMesh { Mesh = Upload(mesh, light?.Uvs), Bounds = WorldSpace.ToRaylib(mesh.Bounds), Version = mesh.Version };
+        if (light is not null)
+        {
+            gpu.LightMap = UploadLightMap(light.Map);
+            gpu.LiveFaces = light.LiveFaces;
+        }
+        return gpu;
+    }
+
+    public static void ReleaseOwned(GpuMesh gpu)
+    {
+        Raylib.UnloadMesh(gpu.Mesh);
+        if (gpu.LightMap.Id != 0) Raylib.UnloadTexture(gpu.LightMap);
+        gpu.LightMap = default;
+    }
+
+    private static Texture2D UploadLightMap(LightMap map)
+    {
+        Texture2D tex;
+        fixed (Half* p = map.Texels)
+            tex = new Texture2D { Id = Rlgl.LoadTexture(p, map.Width, map.Height, PixelFormat.UncompressedR16G16B16A16, 1), Width = map.Width, Height = map.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 };
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
 
     /// <summary>Releases meshes left unused for a while; cheap to call every frame.</summary>
     public void Sweep(long frame)
@@ -77,7 +110,7 @@ internal sealed unsafe class MeshCache(Log log) : IDisposable
         return false;
     }
 
-    private static Raylib_cs.Mesh Upload(HushHouse.Engine.Rendering.Mesh source)
+    private static Raylib_cs.Mesh Upload(HushHouse.Engine.Rendering.Mesh source, System.Numerics.Vector2[]? lightUvs = null)
     {
         var n = source.VertexCount;
         var m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = source.TriangleCount };
@@ -97,6 +130,14 @@ internal sealed unsafe class MeshCache(Log log) : IDisposable
             m.Normals[i * 3 + 2] = -nn.Z;
             m.TexCoords[i * 2] = uv.X;
             m.TexCoords[i * 2 + 1] = uv.Y;
+        }
+        // And a light-map uv per vertex, (−1, −1) where no baked light applies: again no draw relies on a default.
+        m.TexCoords2 = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        for (var i = 0; i < n; i++)
+        {
+            var uv = lightUvs?[i] ?? new System.Numerics.Vector2(-1f);
+            m.TexCoords2[i * 2] = uv.X;
+            m.TexCoords2[i * 2 + 1] = uv.Y;
         }
         // Every mesh gets a colour per vertex (white when it has none), so no draw depends on the shader's
         // default for a missing attribute.

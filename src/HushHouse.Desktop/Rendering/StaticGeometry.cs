@@ -8,6 +8,8 @@ namespace HushHouse.Desktop.Rendering;
 /// pieces (material, layer, cell) that a changed renderer left or joined are merged again, so hiding one
 /// plank or switching a level's furniture on costs a few small merges, not the whole house. Faces that lie
 /// against or inside the opaque static boxes are left out; a box that comes or goes merges its neighbours again.
+/// The steady lights are baked into the pieces as they merge; a baked light that changes (switched off or on, moved,
+/// made to flicker) merges again the pieces it reaches, in the same frame, so the picture never lags.
 /// </summary>
 internal sealed class StaticGeometry : IDisposable
 {
@@ -24,26 +26,40 @@ internal sealed class StaticGeometry : IDisposable
     private readonly List<MeshRenderer> _changes = new();
     private int _version = -1;
     private Scene? _scene;
+    private readonly SteadyLights _steady = new();
+    private readonly List<Bounds> _relit = new();
+    private float _density;
 
     public IReadOnlyList<(MeshBatch Batch, GpuMesh Gpu, GpuMesh? Far)> Batches => _groups.Batches;
 
     /// <summary>Triangles left out of the merged meshes as never seen (for measurements).</summary>
     public int HiddenTriangles => _groups.HiddenTriangles;
 
+    /// <summary>Light-map texels and the last merge's milliseconds, bake included (for measurements).</summary>
+    public string BakeSummary => $"{_steady.Baked.Count} steady lights baked into {_groups.LightMapTexels / 1000}k texels, last merge {_groups.LastMergeMs:F0} ms";
+
     /// <summary>How many times anything was merged (for measurements).</summary>
     public int Rebuilds { get; private set; }
 
     public void Sync(RenderWorld world, Scene? scene)
     {
-        if (world.StaticVersion == _version && ReferenceEquals(scene, _scene))
+        _relit.Clear();
+        var relight = _steady.Update(world.Lights, _relit);
+        var density = LightBake.DensityFor(world.QualityLevel);
+        var sameScene = ReferenceEquals(scene, _scene) && _version >= 0 && density == _density;
+        if (world.StaticVersion == _version && sameScene)
         {
-            if (_groups.RejoinChangedMaterials()) _groups.Flush();
+            var rejoined = _groups.RejoinChangedMaterials();
+            if (relight) Relight();
+            if (rejoined || relight) _groups.Flush();
             return;
         }
-        var incremental = world.TakeStaticChanges(_changes) && ReferenceEquals(scene, _scene) && _version >= 0;
+        var incremental = world.TakeStaticChanges(_changes) && sameScene;
+        _density = density;
         _solids.Rebuild(world.StaticRenderers);
         if (incremental)
         {
+            if (relight) Relight();
             foreach (var r in _changes)
             {
                 // A box that came or went changes which faces of its neighbours are hidden.
@@ -53,6 +69,7 @@ internal sealed class StaticGeometry : IDisposable
         }
         else
         {
+            _groups.LightBake = new LightBake(_steady.Baked, _density);
             _groups.Clear();
             var statics = world.StaticRenderers;
             for (var i = 0; i < statics.Count; i++) Join(statics[i]);
@@ -63,6 +80,13 @@ internal sealed class StaticGeometry : IDisposable
         _version = world.StaticVersion;
         _scene = scene;
         Rebuilds++;
+    }
+
+    /// <summary>Bakes from now on with the new steady lights, and again the pieces where they changed.</summary>
+    private void Relight()
+    {
+        _groups.LightBake = new LightBake(_steady.Baked, _density);
+        foreach (var reach in _relit) _groups.MarkWithin(reach);
     }
 
     private bool Join(MeshRenderer r)

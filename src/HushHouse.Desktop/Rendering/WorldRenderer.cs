@@ -55,6 +55,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private readonly int[] _uploadedPicks = new int[WorldShader.MaxLights];
     private readonly float[] _pickScores = new float[WorldShader.MaxLights];
     private int _uploadedPickCount = -1;
+    private int _uploadedLiveCount = -1;
     private long _frame;
     private Vector3 _eye;
     private Frustum _frustum;
@@ -121,7 +122,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _meshes.Sweep(_frame);
         engine.Stats.RecordPicture(DrawCalls, Triangles, Lights);
         if (_timing is not null && _frame % 240 == 0)
-            _timing.Details = $"{_static.Rebuilds} merges so far, {_static.Batches.Count} static batches ({_static.HiddenTriangles} hidden triangles left out), {graphics.DynamicRenderers.Count} moving renderers ({_resting.RestingCount} resting in {_resting.Batches.Count} batches), {_meshes.Count} meshes cached, {graphics.Lights.Count} lights, {_occlusion.OccluderCount} occluders hiding {_occlusion.Culled} things";
+            _timing.Details = $"{_static.Rebuilds} merges so far, {_static.Batches.Count} static batches ({_static.HiddenTriangles} hidden triangles left out; {_static.BakeSummary}), {graphics.DynamicRenderers.Count} moving renderers ({_resting.RestingCount} resting in {_resting.Batches.Count} batches), {_meshes.Count} meshes cached, {graphics.Lights.Count} lights, {_occlusion.OccluderCount} occluders hiding {_occlusion.Culled} things";
         _timing?.EndDraw(DrawCalls, width, height);
     }
 
@@ -304,6 +305,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
                 Confine = confine,
                 Reach = reach,
                 Rank = intensity * light.Range / (1f + reach.SqrDistance(_eye)),
+                Baked = BakedLight.Bakes(light),
             };
             // Keep the list sorted by rank; past the shader's limit the weakest drops out.
             var at = Math.Min(_lightCount, _lights.Length - 1);
@@ -318,39 +320,56 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         }
     }
 
-    /// <summary>Picks the lights that reach a draw: the strongest for their distance, up to the shader's limit.</summary>
-    private void PickLights(in Bounds bounds)
+    /// <summary>
+    /// Picks the lights that reach a draw: the strongest for their distance, up to the shader's limit. A draw with a
+    /// light map has its steady lights in it: they come after the others, and only when some of it is lit per pixel.
+    /// </summary>
+    private void PickLights(in Bounds bounds, GpuMesh mesh)
     {
-        var n = 0;
+        var mapped = mesh.LightMap.Id != 0;
+        var n = PickInto(0, bounds, mapped ? PickKind.Live : PickKind.All);
+        var live = mapped ? n : int.MaxValue;
+        if (mapped && mesh.LiveFaces) n = PickInto(n, bounds, PickKind.Baked);
+        live = Math.Min(live, n);
+        if (n == _uploadedPickCount && live == _uploadedLiveCount && _picks.AsSpan(0, n).SequenceEqual(_uploadedPicks.AsSpan(0, n))) return;
+        _shader.SetPicks(_picks.AsSpan(0, n), live);
+        _picks.AsSpan(0, n).CopyTo(_uploadedPicks);
+        _uploadedPickCount = n;
+        _uploadedLiveCount = live;
+    }
+
+    private enum PickKind { All, Live, Baked }
+
+    /// <summary>Adds the best lights of a kind after the <paramref name="first"/> already picked; returns the count.</summary>
+    private int PickInto(int first, in Bounds bounds, PickKind kind)
+    {
+        var n = first;
         for (var i = 0; i < _lightCount; i++)
         {
             ref readonly var l = ref _lights[i];
-            if (!l.Reach.Intersects(bounds)) continue;
+            if ((kind == PickKind.Live && l.Baked) || (kind == PickKind.Baked && !l.Baked) || !l.Reach.Intersects(bounds)) continue;
             // Strong lights near the surface win; among lights inside a large merged batch, those near the eye.
             var score = l.Strength / ((1f + bounds.SqrDistance(l.Position)) * (1f + 0.05f * Vector3.DistanceSquared(l.Position, _eye)));
             if (n < _lightsPerDraw)
             {
-                Insert(n, i, score);
+                Insert(first, n, i, score);
                 n++;
             }
-            else if (score > _pickScores[n - 1]) Insert(n - 1, i, score);
+            else if (n > first && score > _pickScores[n - 1]) Insert(first, n - 1, i, score);
         }
-        if (n == _uploadedPickCount && _picks.AsSpan(0, n).SequenceEqual(_uploadedPicks.AsSpan(0, n))) return;
-        _shader.SetPicks(_picks.AsSpan(0, n));
-        _picks.AsSpan(0, n).CopyTo(_uploadedPicks);
-        _uploadedPickCount = n;
+        return n;
+    }
 
-        void Insert(int at, int light, float score)
+    private void Insert(int first, int at, int light, float score)
+    {
+        while (at > first && _pickScores[at - 1] < score)
         {
-            while (at > 0 && _pickScores[at - 1] < score)
-            {
-                _picks[at] = _picks[at - 1];
-                _pickScores[at] = _pickScores[at - 1];
-                at--;
-            }
-            _picks[at] = light;
-            _pickScores[at] = score;
+            _picks[at] = _picks[at - 1];
+            _pickScores[at] = _pickScores[at - 1];
+            at--;
         }
+        _picks[at] = light;
+        _pickScores[at] = score;
     }
 
     // ---- drawing ----
@@ -358,7 +377,8 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private void DrawItem(ref DrawItem item, RenderSettings settings)
     {
         var m = item.Material;
-        if (!m.Unlit) PickLights(item.Bounds);
+        if (!m.Unlit) PickLights(item.Bounds, item.Mesh);
+        if (item.Mesh.LightMap.Id != 0) _shader.SetLightMap(item.Mesh.LightMap.Id);
         var emissionMap = m.IsKeywordEnabled(Material.EmissionKeyword) ? m.GetTexture(Material.EmissionMapProperty) : null;
         _shader.SetSurface(_textures.Get(m.MainTexture).Id, emissionMap is null ? 0u : _textures.Get(emissionMap).Id, m.Color, m.Unlit,
             m.Smoothness, WorldShader.Rgb(m.CurrentEmission), settings.Exposure, m.TextureScale, m.TextureOffset);

@@ -15,15 +15,17 @@ internal sealed unsafe class WorldShader : IDisposable
     public const int MaxFrameLights = WorldShaderSource.MaxFrameLights;
     public const int MaxLights = WorldShaderSource.MaxLights;
     private const int EmissionSlot = 1;
+    private const int LightMapSlot = 2;
 
     private readonly int _mvp, _model, _normal, _colDiffuse, _texture0, _emissionMap;
     private readonly int _viewPos, _ambient, _fogColor, _fogParams, _surface, _emission, _texTransform, _worldTile;
+    private readonly int _lightMap, _liveCount;
     private readonly int _lightCount, _lightIndex, _lightPos, _lightColor, _lightMin, _lightMax;
 
     private Vector4 _lastSurface = new(float.NaN), _lastTexTransform = new(float.NaN), _lastWorldTile = new(float.NaN);
     private Vector4 _lastFog = new(float.NaN), _lastColor = new(float.NaN);
     private Vector3 _lastEmission = new(float.NaN);
-    private uint _lastTexture = uint.MaxValue, _lastEmissionTexture = uint.MaxValue;
+    private uint _lastTexture = uint.MaxValue, _lastEmissionTexture = uint.MaxValue, _lastLightMap = uint.MaxValue;
     private bool _modelIsIdentity, _mvpIsViewProjection;
     private Matrix4x4 _lastViewProjection;
 
@@ -56,10 +58,13 @@ internal sealed unsafe class WorldShader : IDisposable
         _lightColor = Location("lightColor");
         _lightMin = Location("lightMin");
         _lightMax = Location("lightMax");
+        _lightMap = Location("lightMap");
+        _liveCount = Location("liveCount");
 
         Rlgl.EnableShader(Shader.Id);
         SetInt(_texture0, 0);
         SetInt(_emissionMap, EmissionSlot);
+        SetInt(_lightMap, LightMapSlot);
         Rlgl.DisableShader();
     }
 
@@ -73,13 +78,15 @@ internal sealed unsafe class WorldShader : IDisposable
     public void BeginPass()
     {
         Rlgl.EnableShader(Shader.Id);
-        _lastTexture = _lastEmissionTexture = uint.MaxValue;
+        _lastTexture = _lastEmissionTexture = _lastLightMap = uint.MaxValue;
         _modelIsIdentity = _mvpIsViewProjection = false;
     }
 
     public void EndPass()
     {
         Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(LightMapSlot);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(EmissionSlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -113,13 +120,27 @@ internal sealed unsafe class WorldShader : IDisposable
         fixed (float* p = _max) Rlgl.SetUniform(_lightMax, p, (int)ShaderUniformDataType.Vec3, n);
     }
 
-    /// <summary>Which of the view's lights the next draws use.</summary>
-    public void SetPicks(ReadOnlySpan<int> picks)
+    /// <summary>
+    /// Which of the view's lights the next draws use: the first <paramref name="live"/> everywhere, the rest only where
+    /// no light map holds them (surfaces lit wholly per pixel).
+    /// </summary>
+    public void SetPicks(ReadOnlySpan<int> picks, int live)
     {
         var n = Math.Min(picks.Length, MaxLights);
         SetInt(_lightCount, n);
+        SetInt(_liveCount, Math.Min(live, n));
         if (n > 0)
             fixed (int* p = picks) Rlgl.SetUniform(_lightIndex, p, (int)ShaderUniformDataType.Int, n);
+    }
+
+    /// <summary>The light map of the next draws (0: a black one, for meshes without baked light).</summary>
+    public void SetLightMap(uint texture)
+    {
+        if (texture == _lastLightMap) return;
+        _lastLightMap = texture;
+        Rlgl.ActiveTextureSlot(LightMapSlot);
+        Rlgl.EnableTexture(texture);
+        Rlgl.ActiveTextureSlot(0);
     }
 
     public void SetFog(RenderSettings settings) =>
@@ -246,4 +267,6 @@ internal struct FrameLight
     public Bounds Reach;
     /// <summary>How much it matters to this view: strong and near the eye first.</summary>
     public float Rank;
+    /// <summary>Steady and static: baked into the light maps of merged static geometry, so not lit again there.</summary>
+    public bool Baked;
 }

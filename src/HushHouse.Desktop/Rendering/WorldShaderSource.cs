@@ -20,6 +20,7 @@ internal static class WorldShaderSource
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;   // where in the light map; negative: no baked light here
 
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -31,6 +32,7 @@ internal static class WorldShaderSource
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec2 fragLightUv;
 
         void main()
         {
@@ -49,6 +51,7 @@ internal static class WorldShaderSource
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+            fragLightUv = vertexTexCoord2;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -61,9 +64,11 @@ internal static class WorldShaderSource
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec2 fragLightUv;
 
         uniform sampler2D texture0;
         uniform sampler2D emissionMap;
+        uniform sampler2D lightMap; // the steady lights, baked
         uniform vec4 colDiffuse;
 
         uniform vec3 viewPos;
@@ -79,6 +84,7 @@ internal static class WorldShaderSource
         uniform vec3 lightMin[MAX_FRAME_LIGHTS];
         uniform vec3 lightMax[MAX_FRAME_LIGHTS];
         uniform int lightCount;
+        uniform int liveCount;      // the first lights are those not baked; the rest only light surfaces without a light map
         uniform int lightIndex[MAX_LIGHTS];
 
         out vec4 finalColor;
@@ -107,9 +113,13 @@ internal static class WorldShaderSource
                 vec3 diffuse = ambient * (0.7 + 0.3 * n.y);
                 vec3 specular = vec3(0.0);
                 float shininess = mix(8.0, 80.0, surface.y);
+                bool baked = fragLightUv.x >= 0.0;
+                vec3 bakedLight = texture(lightMap, fragLightUv).rgb;
+                if (baked) diffuse += bakedLight;
+                int count = baked ? liveCount : lightCount;
                 for (int j = 0; j < MAX_LIGHTS; j++)
                 {
-                    if (j >= lightCount) break;
+                    if (j >= count) break;
                     int i = lightIndex[j];
                     vec3 d = lightPos[i].xyz - fragPosition;
                     float r2 = lightPos[i].w * lightPos[i].w;

@@ -25,6 +25,12 @@ public sealed class Light : Component
     /// <summary>The world box the light is kept inside; null lights everything in range.</summary>
     public Bounds? Confine;
 
+    /// <summary>
+    /// Never moves (a room's lamp): while it is also steady, the host may bake its light into the static geometry
+    /// and light per pixel only what moves. Switching it off or on, or changing it, bakes again what it reaches.
+    /// </summary>
+    public bool Static;
+
     public Vector3 Position => Transform.Position;
 
     /// <summary>The intensity this moment, with the flicker applied (it follows game time, so it stops while paused).</summary>

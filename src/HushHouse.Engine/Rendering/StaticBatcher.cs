@@ -10,6 +10,12 @@ namespace HushHouse.Engine.Rendering;
 public sealed record MeshBatch(Material Material, int Layer, Mesh Mesh, Mesh? Far = null)
 {
     public Bounds Bounds => Mesh.Bounds;
+
+    /// <summary>The steady lights baked into <see cref="Mesh"/>, when any reach it.</summary>
+    public BakedLighting? Light { get; init; }
+
+    /// <summary>The same for <see cref="Far"/>.</summary>
+    public BakedLighting? FarLight { get; init; }
 }
 
 /// <summary>
@@ -73,9 +79,11 @@ public static class StaticBatcher
     /// Merges the members of one group (same material and layer) into meshes appended to <paramref name="result"/>.
     /// With <paramref name="solids"/>, faces that lie inside one of them and look into it are left out. With
     /// <paramref name="look"/> (the shared look of the members' materials) each member's colour, texture scale and
-    /// offset are baked into its vertices. Returns how many triangles were left out.
+    /// offset are baked into its vertices. With <paramref name="bake"/> the steady lights are baked into light maps of
+    /// meshes whose material suits it. Returns how many triangles were left out.
     /// </summary>
-    public static int BuildGroup(IReadOnlyList<MeshRenderer> members, List<MeshBatch> result, SolidBoxes? solids = null, Material? look = null)
+    public static int BuildGroup(IReadOnlyList<MeshRenderer> members, List<MeshBatch> result, SolidBoxes? solids = null, Material? look = null,
+        LightBake? bake = null)
     {
         if (members.Count == 0) return 0;
         var material = look ?? members[0].DrawMaterial;
@@ -88,12 +96,12 @@ public static class StaticBatcher
         {
             var mesh = r.SharedMesh;
             if (mesh.VertexCount > MaxVertices) continue; // cannot be drawn by an index of 16 bits
-            if (builder.VertexCount + mesh.VertexCount > MaxVertices) Flush(builder, far, material, layer, result);
+            if (builder.VertexCount + mesh.VertexCount > MaxVertices) Flush(builder, far, material, layer, result, bake);
             var world = r.Transform.LocalToWorldMatrix;
             dropped += Add(builder, r, mesh, world, material, hidden, coarse: false);
             Add(far, r, mesh, world, material, hidden, coarse: true);
         }
-        Flush(builder, far, material, layer, result);
+        Flush(builder, far, material, layer, result, bake);
         return dropped;
     }
 
@@ -110,14 +118,20 @@ public static class StaticBatcher
         return hidden is null ? 0 : builder.DropTriangles(first, firstIndex, hidden);
     }
 
-    private static void Flush(MeshBuilder builder, MeshBuilder far, Material material, int layer, List<MeshBatch> result)
+    private static void Flush(MeshBuilder builder, MeshBuilder far, Material material, int layer, List<MeshBatch> result, LightBake? bake)
     {
         if (builder.VertexCount > 0)
         {
             var name = $"static {material.Name} #{result.Count}";
             // The far copy is kept only when some part of it came out cheaper.
             var farMesh = far.IndexCount < builder.IndexCount ? far.ToMesh(name + " far") : null;
-            result.Add(new MeshBatch(material, layer, builder.ToMesh(name), farMesh));
+            var mesh = builder.ToMesh(name);
+            var baked = bake is not null && LightBaker.Suits(material);
+            result.Add(new MeshBatch(material, layer, mesh, farMesh)
+            {
+                Light = baked ? LightBaker.Bake(mesh, bake!) : null,
+                FarLight = baked && farMesh is not null ? LightBaker.Bake(farMesh, bake!) : null,
+            });
         }
         builder.Clear();
         far.Clear();

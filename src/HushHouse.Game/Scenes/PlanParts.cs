@@ -107,6 +107,7 @@ public static class PlanParts
             Intensity = l.Intensity,
             Range = l.Range,
             Flicker = l.Flicker,
+            Static = true,
             Confine = new RenderBounds(l.ConfineMin - new Vector3(0.05f), l.ConfineMax + new Vector3(0.05f)),
         });
     }

@@ -101,7 +101,7 @@ public static class RenderTestScene
         scene.Create("Lamp Light", new Vector3(-1.75f, 1.22f, -2.65f))
             .AddComponent(new Light { Color = LampLight, Intensity = 2.4f, Range = 7f, Flicker = 0.04f, Confine = room });
         scene.Create("Moonlight", new Vector3(-2.6f, 1.9f, 0f))
-            .AddComponent(new Light { Color = MoonLight, Intensity = 0.55f, Range = 4.5f, Confine = room });
+            .AddComponent(new Light { Color = MoonLight, Intensity = 0.55f, Range = 4.5f, Confine = room, Static = true });
 
         // The passage bulb, flickering, and a second dim one far down.
         Shape(scene, "Bulb", PrimitiveType.Sphere, new Vector3(0, 2.2f, 6.2f), new Vector3(0.1f), bulb, isStatic: false);
