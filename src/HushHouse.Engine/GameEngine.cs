@@ -52,6 +52,9 @@ public sealed class GameEngine : IDisposable
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
         Graphics = new Rendering.RenderWorld(Log);
+        // Every scene is drawn at the stored brightness, also one changed through the preferences meanwhile.
+        Rendering.BrightnessPreference.Apply(Graphics, Prefs);
+        Scenes.SceneLoaded += _ => Rendering.BrightnessPreference.Apply(Graphics, Prefs);
         App.Quitting += () => Prefs.Flush();
         App.FocusChanged += focused =>
         {

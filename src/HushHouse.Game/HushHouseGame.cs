@@ -42,6 +42,7 @@ public static class HushHouseGame
         Scene(SceneNames.LoadScene, SceneNames.LoadSceneIndex, LoadingScene.Build);
         Scene(SceneNames.GamePlay, SceneNames.GamePlayIndex, Scenes.HouseScene.BuildGamePlay);
         Scene(SceneNames.HorrorChase, SceneNames.HorrorChaseIndex, Scenes.Chase.ChaseScene.Build);
+        Scene(SceneNames.Calibration, SceneNames.CalibrationIndex, CalibrationScene.Build);
         Scene(RenderTestScene.Name, RenderTestScene.BuildIndex, RenderTestScene.Build); // renderer look-development room
     }
 

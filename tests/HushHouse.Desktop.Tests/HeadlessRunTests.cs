@@ -23,7 +23,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void The_first_run_reaches_stealth_level_one_from_the_splash_by_clicks()
     {
         var r = DesktopProcess.Run("--headless", "--data-dir", Data, "--offline", "--exec",
-            "wait 7.1; click PlayButton; click GenderNextButton; click SkinNextButton; click TexturePlayButton; click ToolPlayButton; " +
+            "wait 7.1; click CalibrationConfirmButton; frames 2; click PlayButton; click GenderNextButton; click SkinNextButton; click TexturePlayButton; click ToolPlayButton; " +
             "click SkyNextButton; click DifficultyNextButton; wait 2.5; click HouseAtNightButton; click EscapeModeButton; click StealthLevel1; wait 3; dump");
         Assert.Equal(0, r.ExitCode);
         var dump = r.SingleJson();
@@ -31,6 +31,8 @@ public sealed class HeadlessRunTests : IDisposable
         var prefs = dump.GetProperty("prefs");
         Assert.Equal(1, prefs.GetProperty("Level").GetInt32());
         Assert.Equal(0, prefs.GetProperty("LoadGame").GetInt32());
+        Assert.Equal(1.0, prefs.GetProperty("Brightness").GetDouble()); // the first start's brightness screen, confirmed as it stood
+        Assert.Contains("INFO  Scene 'Calibration' loading.", r.Stderr);
         Assert.Contains("INFO  Scene 'LoadScene' loading.", r.Stderr);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HushHouse.Desktop.Host;
 using HushHouse.Engine;
+using HushHouse.Engine.Rendering;
 using HushHouse.Engine.Ui;
 using HushHouse.Game;
 using HushHouse.Game.Core;
@@ -9,7 +10,8 @@ namespace HushHouse.Desktop.Tests;
 
 /// <summary>
 /// From the splash into the first level with only the keyboard, or only a gamepad, through the same device
-/// mapping the window uses.
+/// mapping the window uses. The runs start with a brightness stored (past the first start's brightness
+/// screen) unless they are about that screen.
 /// </summary>
 [Collection(Support.InProcessGame.Name)]
 public sealed class MenuWithoutMouseTests : IDisposable
@@ -23,9 +25,10 @@ public sealed class MenuWithoutMouseTests : IDisposable
     {
     }
 
-    private MenuWithoutMouseTests(bool offline)
+    private MenuWithoutMouseTests(bool offline, bool firstStart = false)
     {
         _engine = new GameEngine(new EngineOptions { DataFolder = _folder, EchoLogToStderr = false, Offline = offline });
+        if (!firstStart) BrightnessPreference.Key.Write(_engine.Prefs, BrightnessPreference.Default);
         HushHouseGame.Register(_engine);
         _engine.Start(SceneNames.Splash);
         _mapping = new InputMapping(_engine.Input, _engine.Ui);
@@ -141,6 +144,27 @@ public sealed class MenuWithoutMouseTests : IDisposable
         Idle(3.5f, pad: true);
         Assert.Equal(SceneNames.GamePlay, Scene);
         Assert.Equal(0, PrefKeys.LoadGame.Read(_engine.Prefs));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_first_start_sets_the_brightness_with_the_keys_or_a_gamepad_and_goes_on_to_the_menu(bool pad)
+    {
+        using var first = new MenuWithoutMouseTests(offline: true, firstStart: true);
+        first.Idle(7.2f, pad);
+        Assert.Equal(SceneNames.Calibration, first.Scene);
+        Assert.Equal("BrightnessSlider", first.Focused);
+        Assert.False(first._engine.App.CursorLocked);
+        var right = pad ? new DeviceState { HasGamepad = true, DPad = new Vector2(1, 0) } : Keys(right: 1f);
+        first.Press(right);
+        first.Press(right);
+        Assert.Equal(1.15f, first._engine.Graphics.Brightness, 3);
+        first.Press(pad ? Pad(VirtualButtons.Submit | VirtualButtons.Interact) : Keys(VirtualButtons.Submit));
+        first.Idle(0.1f, pad);
+        Assert.Equal(SceneNames.MainMenu, first.Scene);
+        Assert.Equal("PlayButton", first.Focused);
+        Assert.Equal(1.15f, BrightnessPreference.Key.Read(first._engine.Prefs), 3);
     }
 
     [Fact]

@@ -118,7 +118,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         Raylib.ClearBackground(_cameras[0].Background.ToRaylib());
         for (var i = 0; i < _cameras.Count; i++) DrawCamera(graphics, settings, _cameras[i], i, _cameras.Count);
         Raylib.EndTextureMode();
-        _finish.Stretch(_target.Texture, width, height, settings.Vignette);
+        _finish.Stretch(_target.Texture, width, height, settings.Vignette, graphics.Brightness);
         _meshes.Sweep(_frame);
         engine.Stats.RecordPicture(DrawCalls, Triangles, Lights);
         if (_timing is not null && _frame % 240 == 0)

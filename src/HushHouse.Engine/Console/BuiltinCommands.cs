@@ -231,6 +231,18 @@ internal static class BuiltinCommands
             return CommandResult.Ok;
         });
 
+        console.Register("brightness", "brightness [VALUE]", "shows the screen brightness, or sets it (0.5 to 2, 1 as drawn; a value outside is taken as the nearest bound) and stores it as a preference", a =>
+        {
+            a.Expect(0, 1);
+            if (a.Count == 1)
+            {
+                Rendering.BrightnessPreference.Choose(engine.Graphics, engine.Prefs, a.Float(0));
+                engine.Prefs.Flush();
+            }
+            output.Message(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Brightness: {engine.Graphics.Brightness:0.###}"));
+            return CommandResult.Ok;
+        });
+
         // ---- preferences ----
         console.Register("pref", "pref get KEY | pref set KEY int|float|string VALUE", "reads or writes a stored preference", a =>
         {

@@ -6,7 +6,7 @@ namespace HushHouse.Engine.Rendering;
 /// <summary>
 /// What the host draws: every live renderer, light, camera, line and settings component, kept in lists
 /// that the components join when enabled and leave when disabled, so the host never searches the scene.
-/// Also the engine-wide quality level, the library of named materials and the procedural textures.
+/// Also the engine-wide quality level and brightness, the library of named materials and the procedural textures.
 /// </summary>
 public sealed class RenderWorld
 {
@@ -91,6 +91,12 @@ public sealed class RenderWorld
 
     /// <summary>Sets the drawing quality, clamped to the known levels.</summary>
     public void SetQualityLevel(int level) => QualityLevel = Math.Clamp(level, 0, QualityNames.Length - 1);
+
+    /// <summary>The player's screen brightness (see <see cref="BrightnessPreference"/>); 1 shows the picture as drawn.</summary>
+    public float Brightness { get; private set; } = BrightnessPreference.Default;
+
+    /// <summary>Sets the brightness for the next frames, clamped to its range; not stored.</summary>
+    public void SetBrightness(float value) => Brightness = BrightnessPreference.Key.Clamp(value);
 
     /// <summary>
     /// The cameras to draw this frame, in drawing order: first the base camera (the highest depth among

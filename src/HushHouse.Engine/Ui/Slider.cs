@@ -13,6 +13,9 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     public bool Interactable = true;
     public readonly Reaction<float> OnValueChanged = new();
 
+    /// <summary>Submit (Enter, A) while the keyboard focus is on the slider: a screen that is one slider and a confirm takes it as the confirm.</summary>
+    public readonly Reaction OnSubmit = new();
+
     /// <summary>The fill image whose amount follows the value, if any.</summary>
     public Image? Fill;
 

@@ -17,8 +17,8 @@ public sealed class NotFocusable : Component;
 /// Keyboard and gamepad focus over the screens of a scene. The focus moves among the controls the pointer
 /// could press right now (a shown, interactable button or slider that nothing covers at its centre, so an
 /// open dialog keeps the focus inside itself): the direction axes move it to the nearest control that way,
-/// next and previous walk the controls in reading order. Submit presses a focused button; left and right
-/// move a focused slider. Cancel runs <see cref="OnCancel"/> (the screen's way back).
+/// next and previous walk the controls in reading order. Submit presses a focused button (or runs a focused
+/// slider's <see cref="Slider.OnSubmit"/>); left and right move a focused slider. Cancel runs <see cref="OnCancel"/> (the screen's way back).
 /// The focus exists only while the pointer is free: in play the cursor is locked and the navigator rests.
 /// </summary>
 public sealed class UiNavigator : Component
@@ -99,6 +99,7 @@ public sealed class UiNavigator : Component
         else if (Down(names.Submit))
         {
             if (Focused is Button button) button.OnPointerClick(default);
+            else if (Focused is Slider slider) slider.OnSubmit.Invoke();
             if (Focused is not null && !IsCandidate(Focused)) Refocus();
         }
         else if (Down(names.Next)) Step(+1);

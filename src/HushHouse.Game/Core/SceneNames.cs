@@ -8,12 +8,14 @@ public static class SceneNames
     public const string LoadScene = "LoadScene";
     public const string GamePlay = "GamePlay";
     public const string HorrorChase = "Horror Chase";
+    public const string Calibration = "Calibration";
 
     public const int SplashIndex = 0;
     public const int MainMenuIndex = 1;
     public const int LoadSceneIndex = 2;
     public const int GamePlayIndex = 3;
     public const int HorrorChaseIndex = 4;
+    public const int CalibrationIndex = 5;
 }
 
 /// <summary>Object tags the game looks for.</summary>

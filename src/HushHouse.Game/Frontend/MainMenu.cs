@@ -41,6 +41,7 @@ public sealed class MainMenu : Component
     public AudioSource? menuVolume;
     public Slider? volumeSlider;
     public Slider? sensitivitySlider;
+    public BrightnessControl? brightness;
     public Button? continueButton;
     public string levelSceneName = SceneNames.GamePlay;
     public bool[] interstitialConfig = new bool[5];
@@ -207,6 +208,7 @@ public sealed class MainMenu : Component
     {
         if (volumeSlider is not null) PrefKeys.Volume.Write(Engine.Prefs, volumeSlider.Value);
         if (sensitivitySlider is not null) PrefKeys.Sensitivity.Write(Engine.Prefs, sensitivitySlider.Value);
+        brightness?.Store();
         SettingPanel?.SetActive(false);
     }
 
@@ -217,7 +219,15 @@ public sealed class MainMenu : Component
         var prefs = Engine.Prefs;
         SetSlider(volumeSlider, PrefKeys.Volume.Exists(prefs) ? PrefKeys.Volume.Read(prefs) : DefaultVolume);
         SetSlider(sensitivitySlider, PrefKeys.Sensitivity.Exists(prefs) ? PrefKeys.Sensitivity.Read(prefs) : DefaultSensitivity);
-        SettingPanel?.SetActive(false);
+        SettingPanel?.SetActive(false); // the brightness slider goes back to the stored value as it hides
+    }
+
+    /// <summary>Leaves the settings, without saving them, for the brightness screen, which comes back to the menu.</summary>
+    public void Calibrate()
+    {
+        if (IsStarting) return;
+        SettingBack();
+        Engine.Scenes.LoadScene(SceneNames.Calibration);
     }
 
     /// <summary>Moves a slider as a player would, so the music follows the volume slider.</summary>

@@ -23,6 +23,30 @@ public sealed class CursorWhileShown : Component
 }
 
 /// <summary>
+/// A dialog opened over another one (settings over the pause panel): the card under it is hidden while it
+/// shows and comes back as it goes, so a taller card below does not show around or through it.
+/// </summary>
+public sealed class CoversDialog : Component
+{
+    public GameObject? under;
+    private bool _hidden;
+
+    protected override void OnEnable()
+    {
+        if (under is not { ActiveSelf: true }) return;
+        under.SetActive(false);
+        _hidden = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_hidden) return;
+        _hidden = false;
+        under?.SetActive(true);
+    }
+}
+
+/// <summary>
 /// The level-won panel after the last level: it says the whole game is won and offers only the way back
 /// to the menu (there is no next level, and the escape is not to be played again from here).
 /// </summary>

@@ -1,11 +1,12 @@
 using System.Collections;
 using HushHouse.Engine.Objects;
+using HushHouse.Engine.Rendering;
 using HushHouse.Engine.Ui;
 using HushHouse.Game.Core;
 
 namespace HushHouse.Game.Loading;
 
-/// <summary>The splash screen's progress: a fill bar and a percentage over a fixed time, then the menu.</summary>
+/// <summary>The splash screen's progress: a fill bar and a percentage over a fixed time, then the menu (the brightness screen first, until the player has set one).</summary>
 public sealed class SplashLoader : Component
 {
     public Label? progressText;
@@ -28,7 +29,8 @@ public sealed class SplashLoader : Component
         }
         if (progressFill is not null) progressFill.FillAmount = 1f;
         if (progressText is not null) progressText.Text = "100%";
-        Engine.Scenes.LoadScene(sceneToLoad);
+        // A first start sets the screen's brightness before anything dark is shown.
+        Engine.Scenes.LoadScene(BrightnessPreference.IsChosen(Engine.Prefs) ? sceneToLoad : SceneNames.Calibration);
     }
 }
 

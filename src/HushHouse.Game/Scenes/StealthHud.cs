@@ -20,6 +20,7 @@ public sealed class StealthHudParts
     public GameObject PausePanel = null!, SettingsPanel = null!, GameOverPanel = null!, GameWinPanel = null!;
     public GameObject ChangeModePanel = null!, AdsLoadingPanel = null!, SkipPanel = null!;
     public Slider VolumeSlider = null!, SensitivitySlider = null!;
+    public BrightnessControl Brightness = null!;
     public Image AimDot = null!;
     public Image StandIcon = null!, CrouchIcon = null!, UnhideIcon = null!, InteractIcon = null!, DropIcon = null!;
     public Label TaskText = null!;
@@ -66,11 +67,12 @@ public static class StealthHud
         parts.PauseMenu = HudKit.DialogButton(pauseBody, "MenuButton", "MAIN MENU", 4);
         parts.PauseSave = HudKit.DialogButton(pauseBody, "SaveButton", "SAVE & QUIT", 5);
 
-        parts.SettingsPanel = HudKit.Dialog(canvas, "SettingsPanel", "SETTINGS", out var settingsBody);
-        parts.VolumeSlider = HudKit.SliderRow(settingsBody, "VolumeSlider", "VOLUME", PrefKeys.Volume.Min, PrefKeys.Volume.Max, -70);
-        parts.SensitivitySlider = HudKit.SliderRow(settingsBody, "SensitivitySlider", "LOOK SENSITIVITY", PrefKeys.Sensitivity.Min, PrefKeys.Sensitivity.Max, 20);
-        parts.SettingsApply = HudKit.DialogButton(settingsBody, "ApplyButton", "APPLY", 2);
-        parts.SettingsBack = HudKit.DialogButton(settingsBody, "BackButton", "BACK", 3);
+        parts.SettingsPanel = HudKit.Dialog(canvas, "SettingsPanel", "SETTINGS", out var settingsBody, rows: HudKit.SettingsRows);
+        parts.VolumeSlider = HudKit.SliderRow(settingsBody, "VolumeSlider", "VOLUME", PrefKeys.Volume.Min, PrefKeys.Volume.Max, HudKit.SettingsSliderY(0), percent: true);
+        parts.SensitivitySlider = HudKit.SliderRow(settingsBody, "SensitivitySlider", "LOOK SENSITIVITY", PrefKeys.Sensitivity.Min, PrefKeys.Sensitivity.Max, HudKit.SettingsSliderY(1));
+        parts.Brightness = HudKit.BrightnessRow(settingsBody, HudKit.SettingsSliderY(2));
+        parts.SettingsApply = HudKit.DialogButton(settingsBody, "ApplyButton", "APPLY", HudKit.SettingsFirstButtonRow);
+        parts.SettingsBack = HudKit.DialogButton(settingsBody, "BackButton", "BACK", HudKit.SettingsFirstButtonRow + 1);
 
         parts.GameOverPanel = HudKit.Dialog(canvas, "GameOverPanel", "YOU WERE CAUGHT", out var overBody);
         parts.GameOverRestart = HudKit.DialogButton(overBody, "RestartButton", "TRY AGAIN", 1);
@@ -91,6 +93,9 @@ public static class StealthHud
 
         parts.AdsLoadingPanel = HudKit.AdsLoadingPanel(canvas);
 
+        // The pause card is taller than the dialogs it opens: hidden under them, it cannot show around them.
+        foreach (var d in new[] { parts.SettingsPanel, parts.ChangeModePanel, parts.SkipPanel })
+            d.AddComponent(new Level.CoversDialog { under = pauseBody });
         foreach (var p in new[] { parts.PausePanel, parts.SettingsPanel, parts.GameOverPanel, parts.GameWinPanel, parts.ChangeModePanel, parts.SkipPanel })
             p.SetActive(false);
         return parts;

@@ -109,6 +109,7 @@ public static class StealthLevelRig
             ads_Loading = hud.AdsLoadingPanel,
             volumeSlider = hud.VolumeSlider,
             sensitivitySlider = hud.SensitivitySlider,
+            brightness = hud.Brightness,
         });
         player.gameControll = session;
         return session;

@@ -47,6 +47,7 @@ public abstract class StealthSession : LevelSession, IPlayerSession, ILevelSessi
     public GameObject? gameWinPanel;
     public Slider? volumeSlider;
     public Slider? sensitivitySlider;
+    public BrightnessControl? brightness;
 
     protected override void Start()
     {
@@ -157,6 +158,7 @@ public abstract class StealthSession : LevelSession, IPlayerSession, ILevelSessi
     {
         if (volumeSlider is not null) PrefKeys.Volume.Write(Engine.Prefs, volumeSlider.Value);
         if (sensitivitySlider is not null) PrefKeys.Sensitivity.Write(Engine.Prefs, sensitivitySlider.Value);
+        brightness?.Store();
         Engine.Audio.Volume = PrefKeys.Volume.Read(Engine.Prefs);
         if (player is not null) player.mouseSensetivity = PrefKeys.Sensitivity.Read(Engine.Prefs);
     }

@@ -55,8 +55,8 @@ public static class ChaseHud
         parts.LookBackButton = HudKit.RoundButton(parts.PlayerCanvas, "LookBackButton", InputNames.LookBack, "BACK", new Vector2(-300, -130), 84).GameObject;
 
         parts.StartCanvas = HudKit.Dialog(canvas, "StartCanvas", "", out var startBody, rows: 3);
-        parts.CourseTitle = UiBuilder.Label(startBody, "CourseTitle", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(600, 70)), "", 40f, Palette.Bone);
-        UiBuilder.Label(startBody, "RunHint", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 124), new Vector2(600, 30)), "IT IS RIGHT BEHIND YOU. RUN.", 22f, Palette.Ember);
+        parts.CourseTitle = UiBuilder.Label(startBody, "CourseTitle", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(600, 70)), "", 40f, Palette.Bone);
+        UiBuilder.Label(startBody, "RunHint", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 114), new Vector2(600, 30)), "IT IS RIGHT BEHIND YOU. RUN.", 22f, Palette.Ember);
         parts.Start = HudKit.DialogButton(startBody, "StartButton", "RUN", 0);
         parts.StartStealth = HudKit.DialogButton(startBody, "StartStealthButton", "STEALTH MODE", 1);
         parts.StartMenu = HudKit.DialogButton(startBody, "StartMenuButton", "MAIN MENU", 2);

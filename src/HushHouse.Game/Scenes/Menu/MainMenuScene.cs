@@ -243,15 +243,17 @@ public static class MainMenuScene
 
     private static void BuildSettings(GameObject canvas, MainMenu menu)
     {
-        // The same dialog and sliders as the level's own settings.
-        var dialog = HudKit.Dialog(canvas, "SettingPanel", "SETTINGS", out var body, rows: 3);
+        // The same dialog and sliders as the level's own settings, and the way to the brightness screen.
+        var dialog = HudKit.Dialog(canvas, "SettingPanel", "SETTINGS", out var body, rows: HudKit.SettingsRows);
         menu.SettingPanel = dialog;
-        menu.volumeSlider = HudKit.SliderRow(body, "VolumeSlider", "VOLUME", PrefKeys.Volume.Min, PrefKeys.Volume.Max, -45);
+        menu.volumeSlider = HudKit.SliderRow(body, "VolumeSlider", "VOLUME", PrefKeys.Volume.Min, PrefKeys.Volume.Max, HudKit.SettingsSliderY(0), percent: true);
         menu.volumeSlider.OnValueChanged.AddListener(_ => menu.MenuVolume());
-        menu.sensitivitySlider = HudKit.SliderRow(body, "SensitivitySlider", "LOOK SENSITIVITY", PrefKeys.Sensitivity.Min, PrefKeys.Sensitivity.Max, 45);
+        menu.sensitivitySlider = HudKit.SliderRow(body, "SensitivitySlider", "LOOK SENSITIVITY", PrefKeys.Sensitivity.Min, PrefKeys.Sensitivity.Max, HudKit.SettingsSliderY(1));
+        menu.brightness = HudKit.BrightnessRow(body, HudKit.SettingsSliderY(2));
         menu.volumeSlider.GameObject.AddComponent(new FocusDefault());
-        MenuKit.DialogButton(body, "SettingSaveButton", "SAVE", 2, -1).OnClick.AddCall(menu, nameof(MainMenu.SettingSave));
-        MenuKit.DialogButton(body, "SettingBackButton", "BACK", 2, 1).OnClick.AddCall(menu, nameof(MainMenu.SettingBack));
+        HudKit.DialogButton(body, "CalibrateButton", "CALIBRATE", HudKit.SettingsFirstButtonRow).OnClick.AddCall(menu, nameof(MainMenu.Calibrate));
+        MenuKit.DialogButton(body, "SettingSaveButton", "SAVE", HudKit.SettingsFirstButtonRow + 1, -1).OnClick.AddCall(menu, nameof(MainMenu.SettingSave));
+        MenuKit.DialogButton(body, "SettingBackButton", "BACK", HudKit.SettingsFirstButtonRow + 1, 1).OnClick.AddCall(menu, nameof(MainMenu.SettingBack));
         dialog.SetActive(false);
     }
 

@@ -145,25 +145,47 @@ public static class HudKit
         panel.AddComponent(new Level.CursorWhileShown());
         body = UiBuilder.Element(panel, name + "Body", UiBuilder.Centered(0, 0, 640, 180 + rows * 86));
         body.AddComponent(new Image { Color = new Color(0.09f, 0.07f, 0.08f, 0.96f), Roundness = 0.06f });
-        UiBuilder.Label(body, name + "Title", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(600, 70)), title, 44f, Palette.Bone);
+        UiBuilder.Label(body, name + "Title", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(600, 70)), title, 44f, Palette.Bone);
         return panel;
+    }
+
+    /// <summary>The settings dialogs' card: three slider rows under the title, then two rows of buttons from <see cref="SettingsFirstButtonRow"/>.</summary>
+    public const int SettingsRows = 5;
+
+    public const int SettingsFirstButtonRow = 3;
+
+    /// <summary>Height of settings slider <paramref name="index"/> from the card's centre, clear of the title and of each other.</summary>
+    public static float SettingsSliderY(int index) => -135f + index * 95f;
+
+    /// <summary>The brightness slider of a settings card: it changes the picture at once; the dialog stores or reverts it.</summary>
+    public static BrightnessControl BrightnessRow(GameObject body, float y)
+    {
+        var slider = SliderRow(body, "BrightnessSlider", "BRIGHTNESS", BrightnessPreference.Min, BrightnessPreference.Max, y, percent: true);
+        return slider.GameObject.AddComponent(new BrightnessControl { Slider = slider });
     }
 
     /// <summary>A button on row <paramref name="row"/> of a dialog's card.</summary>
     public static Button DialogButton(GameObject body, string name, string caption, int row) =>
         UiBuilder.Button(body, name, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 180 + row * 86), new Vector2(380, 68)), caption, Palette.Button, 28f, Palette.Bone);
 
-    /// <summary>A captioned slider at height <paramref name="y"/> of a dialog's card.</summary>
-    public static Slider SliderRow(GameObject body, string name, string caption, float min, float max, float y)
+    /// <summary>
+    /// A captioned slider at height <paramref name="y"/> of a dialog's card, its value shown at its right end:
+    /// as a percentage of 1 when <paramref name="percent"/> (a volume of 0.7 reads "70%"), else as a whole number.
+    /// An empty caption leaves the caption out (a screen whose title already says it).
+    /// </summary>
+    public static Slider SliderRow(GameObject body, string name, string caption, float min, float max, float y, bool percent = false)
     {
-        UiBuilder.Label(body, name + "Label", UiBuilder.Centered(0, y - 34, 500, 32), caption, 24f, Palette.Ash);
-        var track = UiBuilder.Image(body, name, UiBuilder.Centered(0, y + 6, 460, 22), Palette.Charcoal);
+        if (caption.Length > 0) UiBuilder.Label(body, name + "Label", UiBuilder.Centered(0, y - 34, 500, 32), caption, 24f, Palette.Ash);
+        var track = UiBuilder.Image(body, name, UiBuilder.Centered(-40, y + 6, 420, 22), Palette.Charcoal);
         track.Roundness = 1f;
         var fill = UiBuilder.Image(track.GameObject, name + "Fill", UiRect.Stretch(), Palette.Ember);
         fill.FillMethod = FillMethod.Horizontal;
         fill.RaycastTarget = false;
         fill.Roundness = 1f;
-        return track.GameObject.AddComponent(new Slider { MinValue = min, MaxValue = max, Fill = fill });
+        var slider = track.GameObject.AddComponent(new Slider { MinValue = min, MaxValue = max, Fill = fill });
+        var value = UiBuilder.Label(body, name + "Value", UiBuilder.Centered(230, y + 6, 100, 32), "", 24f, Palette.Bone);
+        track.GameObject.AddComponent(new SliderReadout { Slider = slider, Label = value, Percent = percent });
+        return slider;
     }
 
     /// <summary>The panel an ad break shows while its ad loads ("AdsLoadingPanel"), inactive.</summary>
