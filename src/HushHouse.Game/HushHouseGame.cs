@@ -48,9 +48,26 @@ public static class HushHouseGame
 
     /// <summary>
     /// Starts making, on worker threads, what every level needs and all engines of the process share (the
-    /// house's sounds), so the first level finds it ready instead of making it while the player waits.
+    /// house's sounds, the house's geometry read from its layout), so the first level finds it ready instead
+    /// of making it while the player waits.
     /// </summary>
-    public static void BeginWarmUp() => HouseSounds.BeginMakingShared();
+    public static void BeginWarmUp()
+    {
+        Warm(() => _ = HouseSounds.Shared);
+        Warm(() => _ = House.HouseLayoutData.Geometry);
+    }
+
+    private static void Warm(Action make) => ThreadPool.UnsafeQueueUserWorkItem(_ =>
+    {
+        try
+        {
+            make();
+        }
+        catch (Exception)
+        {
+            // Made once and kept, failure included: the level that needs it meets the same error and reports it.
+        }
+    }, null);
 
     /// <summary>A ready engine with the game registered and its first scene loaded.</summary>
     public static GameEngine Create(EngineOptions options, CommandConsole? console = null, string firstScene = SceneNames.Splash)

@@ -45,12 +45,6 @@ public sealed class HouseSounds
         UiClick = _byName["UiClick"];
     }
 
-    /// <summary>
-    /// Starts making the shared set on a worker thread, so a level that needs it soon finds it made
-    /// (or part made) instead of synthesizing on the main thread while the player waits.
-    /// </summary>
-    public static void BeginMakingShared() => ThreadPool.UnsafeQueueUserWorkItem(_ => _ = SharedLibrary.Value, null);
-
     /// <summary>The one set of the process: made once, then registered into every engine.</summary>
     public static HouseSounds Shared => SharedLibrary.Value;
 

@@ -46,7 +46,10 @@ public static class HouseScene
 
         foreach (var box in house.Boxes) PlanParts.Box(rooms[box.Room], box.Name, box, materials);
         AddDoorways(root, house, materials);
-        foreach (var item in house.Furniture) PlanParts.Furniture(rooms[item.Room], item, materials);
+        // The furniture's meshes are plain geometry, made on all cores; the objects are then made in plan order.
+        var furniture = new List<(string, string, Mesh)>[house.Furniture.Count];
+        Parallel.For(0, furniture.Length, i => furniture[i] = PlanParts.FurnitureMeshes(house.Furniture[i]));
+        for (var i = 0; i < furniture.Length; i++) PlanParts.Furniture(rooms[house.Furniture[i].Room], house.Furniture[i], materials, furniture[i]);
         AddLights(root, house);
         AddMarkers(root, house);
         AddLevelHolders(scene);

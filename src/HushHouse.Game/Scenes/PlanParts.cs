@@ -40,9 +40,12 @@ public static class PlanParts
     /// <summary>
     /// A piece of furniture: its parts drawn as one mesh per material (few components however many parts), each
     /// solid part a box collider of its own, and each group (a chest's lid) a child object that can turn.
+    /// <paramref name="meshes"/> are its <see cref="FurnitureMeshes"/> when they were made ahead.
     /// </summary>
-    public static void Furniture(GameObject room, FurnitureItem item, Dictionary<string, Material> materials)
+    public static void Furniture(GameObject room, FurnitureItem item, Dictionary<string, Material> materials,
+        IReadOnlyList<(string Holder, string Material, Mesh Mesh)>? meshes = null)
     {
+        meshes ??= FurnitureMeshes(item);
         var go = room.CreateChild(item.Name, item.Position - room.Transform.Position);
         go.Layer = GameLayers.World;
         go.Transform.LocalEulerAngles = new Vector3(0, item.Yaw, 0);
@@ -50,36 +53,55 @@ public static class PlanParts
         var holders = new Dictionary<string, (GameObject Object, Vector3 Pivot)>(StringComparer.Ordinal) { [""] = (go, Vector3.Zero) };
         foreach (var g in item.Groups) holders[g.Name] = (go.CreateChild(g.Name, g.Pivot), g.Pivot);
 
-        var meshes = new Dictionary<(string Holder, string Material), MeshBuilder>();
         foreach (var part in item.Parts)
         {
-            var holderName = part.Group is not null && holders.ContainsKey(part.Group) ? part.Group : "";
-            var (holder, pivot) = holders[holderName];
-            if (part.Visible)
-            {
-                if (!meshes.TryGetValue((holderName, part.Material), out var builder))
-                    meshes[(holderName, part.Material)] = builder = new MeshBuilder();
-                builder.Append(Primitives.Get(Primitive(part.Shape)), PartMatrix(part, pivot));
-            }
-            if (part.Collides)
-            {
-                var c = holder.CreateChild(part.Name, part.Centre - pivot);
-                c.Transform.LocalScale = part.Size;
-                c.AddComponent(new BoxCollider());
-            }
+            if (!part.Collides) continue;
+            var (holder, pivot) = holders[HolderOf(part, item)];
+            var c = holder.CreateChild(part.Name, part.Centre - pivot);
+            c.Transform.LocalScale = part.Size;
+            c.AddComponent(new BoxCollider());
         }
-        foreach (var ((holderName, material), builder) in meshes)
+        foreach (var (holderName, material, mesh) in meshes)
         {
-            var holder = holders[holderName].Object;
-            holder.CreateChild(material).AddComponent(new MeshRenderer
+            holders[holderName].Object.CreateChild(material).AddComponent(new MeshRenderer
             {
-                Mesh = builder.ToMesh($"{item.Name}/{holderName}/{material}"),
+                Mesh = mesh,
                 Material = materials[material],
                 // A group moves later (the lid swings), so it is not merged with the still house.
                 Static = holderName.Length == 0,
             });
         }
     }
+
+    /// <summary>
+    /// A piece of furniture's meshes, one per holder ("" for the piece itself, else a group's name) and
+    /// material, in the order their first parts come. Plain geometry: pieces can be made side by side.
+    /// </summary>
+    public static List<(string Holder, string Material, Mesh Mesh)> FurnitureMeshes(FurnitureItem item)
+    {
+        var builders = new List<(string Holder, string Material, MeshBuilder Builder)>();
+        foreach (var part in item.Parts)
+        {
+            if (!part.Visible) continue;
+            var holder = HolderOf(part, item);
+            var at = builders.FindIndex(b => b.Holder == holder && b.Material == part.Material);
+            if (at < 0)
+            {
+                at = builders.Count;
+                builders.Add((holder, part.Material, new MeshBuilder()));
+            }
+            builders[at].Builder.Append(Primitives.Get(Primitive(part.Shape)), PartMatrix(part, PivotOf(holder, item)));
+        }
+        return builders.ConvertAll(b => (b.Holder, b.Material, b.Builder.ToMesh($"{item.Name}/{b.Holder}/{b.Material}")));
+    }
+
+    /// <summary>The group a part turns with, or "" for the piece itself (also when its group is not in the piece).</summary>
+    private static string HolderOf(FurniturePart part, FurnitureItem item) =>
+        part.Group is { } g && item.Groups.Any(x => x.Name == g) ? g : "";
+
+    /// <summary>A holder's pivot; of groups with the same name the last counts, as for their objects.</summary>
+    private static Vector3 PivotOf(string holder, FurnitureItem item) =>
+        holder.Length == 0 ? Vector3.Zero : item.Groups.Last(x => x.Name == holder).Pivot;
 
     private static PrimitiveType Primitive(PartShape shape) => shape switch
     {
