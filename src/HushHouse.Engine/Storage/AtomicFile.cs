@@ -17,13 +17,15 @@ public static class AtomicFile
 {
     private static int _writes;
 
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    /// <param name="durable">False only for a file nobody needs after a crash of the machine (it is still
+    /// replaced whole): the flush to disk can cost a start tens of milliseconds on a busy disk.</param>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, bool durable = true)
     {
         var copy = bytes.ToArray();
-        Write(path, stream => stream.Write(copy));
+        Write(path, stream => stream.Write(copy), durable);
     }
 
-    public static void Write(string path, Action<Stream> write)
+    public static void Write(string path, Action<Stream> write, bool durable = true)
     {
         var target = FinalTarget(path);
         var folder = Path.GetDirectoryName(target);
@@ -34,7 +36,7 @@ public static class AtomicFile
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 write(stream);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk: durable);
             }
             File.Move(temp, target, overwrite: true);
         }
@@ -50,9 +52,26 @@ public static class AtomicFile
         $"{target}.{Environment.ProcessId}-{Interlocked.Increment(ref _writes)}.tmp");
 
     /// <summary>True for the temporary files of <see cref="Write(string, Action{Stream})"/> (left behind only by a killed game).</summary>
-    public static bool IsTemporaryFile(string fileName) => TemporaryName.IsMatch(fileName);
+    public static bool IsTemporaryFile(string fileName)
+    {
+        // ".PID-N.tmp" at the end; read by hand, as a pattern costs the start-up its first compile.
+        const string Suffix = ".tmp";
+        if (!fileName.EndsWith(Suffix, StringComparison.Ordinal)) return false;
+        var end = fileName.Length - Suffix.Length;
+        var n = Digits(fileName, end);
+        if (n == 0 || end - n - 1 < 0 || fileName[end - n - 1] != '-') return false;
+        var dash = end - n - 1;
+        var pid = Digits(fileName, dash);
+        return pid > 0 && dash - pid - 1 >= 0 && fileName[dash - pid - 1] == '.';
+    }
 
-    private static readonly System.Text.RegularExpressions.Regex TemporaryName = new(@"\.[0-9]+-[0-9]+\.tmp$");
+    /// <summary>How many ASCII digits come right before <paramref name="end"/>.</summary>
+    private static int Digits(string text, int end)
+    {
+        var i = end;
+        while (i > 0 && char.IsAsciiDigit(text[i - 1])) i--;
+        return end - i;
+    }
 
     /// <summary>Where a write really lands: the path, or the regular file a link at the path points at.</summary>
     private static string FinalTarget(string path)

@@ -103,8 +103,9 @@ public sealed class DataFolderLease : IDisposable
 
         try
         {
+            // Only read while this game holds the lock, that is in this boot: it need not outlive a crash of the machine.
             AtomicFile.Write(Path.Combine(folder, OwnerFileName(product)), System.Text.Encoding.ASCII.GetBytes(
-                Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
+                Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"), durable: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -54,6 +54,22 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Theory]
+    [InlineData("prefs.json.4242-7.tmp", true)]
+    [InlineData("save.1-2.tmp", true)]
+    [InlineData(".1-2.tmp", true)]
+    [InlineData("a.b.10-20.tmp", true)]
+    [InlineData("notes.tmp", false)]
+    [InlineData("prefs.json.4242-.tmp", false)]
+    [InlineData("prefs.json.-7.tmp", false)]
+    [InlineData("prefs.json4242-7.tmp", false)]
+    [InlineData("prefs.json.4242-7-1.tmp", false)]
+    [InlineData("prefs.json.4242-7.tmp.bak", false)]
+    [InlineData("prefs.json.42x2-7.tmp", false)]
+    [InlineData("1-2.tmp", false)]
+    public void Only_the_names_of_our_own_temporary_files_count_as_leftovers(string name, bool ours) =>
+        Assert.Equal(ours, AtomicFile.IsTemporaryFile(name));
+
+    [Theory]
     [InlineData("a file")]
     [InlineData("a pipe")]
     [InlineData("inside a file")]
