@@ -21,32 +21,56 @@ public static class Program
             return 0;
         }
 
-        WindowHost? window = options.Headless ? null : new WindowHost(options);
-        IHostDisplay display = window is null ? new NoDisplay() : window;
-        // A player at the window is about to wait for a level: what every level needs is made on spare cores meanwhile.
-        if (window is not null) HushHouseGame.BeginWarmUp();
-        GameSession? session;
+        if (options.Headless)
+        {
+            var headless = Start(options, new NoDisplay(), out var failed);
+            return headless is null ? failed : Run(headless, HeadlessHost.Run);
+        }
+
+        // A player at the window is about to wait for a level: what every level needs is made on spare cores,
+        // and the session with its first scene on a worker, while the window opens (hidden until they are ready).
+        var window = new WindowHost(options);
+        HushHouseGame.BeginWarmUp();
+        var starting = Task.Run(() => (Session: Start(options, window, out var code), Code: code));
+        window.Open();
+        var (session, exitCode) = starting.GetAwaiter().GetResult();
+        if (session is null)
+        {
+            window.Close();
+            return exitCode;
+        }
+        return Run(session, window.Run);
+    }
+
+    /// <summary>The session, or null with the exit code once the reason is on standard error.</summary>
+    private static GameSession? Start(HostOptions options, IHostDisplay display, out int exitCode)
+    {
+        exitCode = 0;
         try
         {
-            // The window builds the first scene itself while it opens.
-            session = GameSession.Create(options, display, out var error, startFirstScene: window is null);
+            var session = GameSession.Create(options, display, out var error);
             if (session is null)
             {
                 Console.Error.WriteLine($"HushHouse.Desktop: {error}");
-                return 2;
+                exitCode = 2;
             }
+            return session;
         }
         catch (Exception e)
         {
             Console.Error.WriteLine($"HushHouse.Desktop: the game could not start: {e}");
-            return 1;
+            exitCode = 1;
+            return null;
         }
+    }
 
+    private static int Run(GameSession session, Func<GameSession, int> host)
+    {
         using (session)
         {
             try
             {
-                return window is null ? HeadlessHost.Run(session) : window.Run(session);
+                return host(session);
             }
             catch (Exception e)
             {

@@ -28,18 +28,11 @@ public sealed class GameSession : IDisposable
     /// <summary>A line the window shows once at start: the data folder is unusable or another game holds it.</summary>
     public string? StartNotice { get; private init; }
 
-    /// <summary>The scene the command line asked to start in.</summary>
-    public string FirstScene { get; private init; } = "";
-
-    /// <summary>Whether the first scene has been built (by <see cref="Create"/> or <see cref="StartFirstScene"/>).</summary>
-    public bool FirstSceneStarted { get; private set; }
-
     /// <summary>
-    /// Builds the session, or returns null with the reason (unknown scene, unreadable script). The first
-    /// scene is built too unless <paramref name="startFirstScene"/> is false: the window then builds it
-    /// itself, while it opens (<see cref="StartFirstScene"/>).
+    /// Builds the session with its first scene, or returns null with the reason (unknown scene, unreadable
+    /// script). Touches no window: the desktop runs it on a worker while the window opens.
     /// </summary>
-    public static GameSession? Create(HostOptions options, IHostDisplay display, out string? error, bool startFirstScene = true)
+    public static GameSession? Create(HostOptions options, IHostDisplay display, out string? error)
     {
         error = null;
         var engine = new GameEngine(options.ToEngineOptions());
@@ -93,23 +86,14 @@ public sealed class GameSession : IDisposable
             }
 
             engine.Startup.Mark("game and console");
-            var session = new GameSession(engine, output, console, runner) { StartNotice = notice, FirstScene = options.Scene };
-            if (startFirstScene) session.StartFirstScene();
-            return session;
+            engine.Start(options.Scene);
+            return new GameSession(engine, output, console, runner) { StartNotice = notice };
         }
         catch
         {
             engine.Dispose();
             throw;
         }
-    }
-
-    /// <summary>Builds the first scene; does nothing once it is built.</summary>
-    public void StartFirstScene()
-    {
-        if (FirstSceneStarted) return;
-        FirstSceneStarted = true;
-        Engine.Start(FirstScene);
     }
 
     public void Dispose() => Engine.Dispose();

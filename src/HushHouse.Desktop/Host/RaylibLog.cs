@@ -11,18 +11,40 @@ namespace HushHouse.Desktop.Host;
 /// </summary>
 internal static unsafe class RaylibLog
 {
+    private static readonly object Gate = new();
+    private static readonly List<(bool Error, string Message)> Early = new();
     private static Log? _log;
+    private static bool _started;
+
+    /// <summary>Catches Raylib's messages from now on; those before <see cref="RouteTo"/> wait for the log.</summary>
+    public static void Start()
+    {
+        if (_started) return;
+        _started = true;
+        Raylib.SetTraceLogCallback(&OnMessage);
+    }
 
     public static void RouteTo(Log log)
     {
-        _log = log;
-        Raylib.SetTraceLogCallback(&OnMessage);
+        Start();
+        lock (Gate)
+        {
+            _log = log;
+            foreach (var (error, message) in Early) Write(log, error, message);
+            Early.Clear();
+        }
+    }
+
+    private static void Write(Log log, bool error, string message)
+    {
+        if (error) log.Error("raylib: " + message);
+        else log.Warning("raylib: " + message);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* text, sbyte* args)
     {
-        if (_log is not { } log || level < (int)TraceLogLevel.Warning) return;
+        if (level < (int)TraceLogLevel.Warning) return;
         string message;
         try
         {
@@ -32,7 +54,11 @@ internal static unsafe class RaylibLog
         {
             message = Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
         }
-        if (level >= (int)TraceLogLevel.Error) log.Error("raylib: " + message);
-        else log.Warning("raylib: " + message);
+        var error = level >= (int)TraceLogLevel.Error;
+        lock (Gate)
+        {
+            if (_log is { } log) Write(log, error, message);
+            else Early.Add((error, message));
+        }
     }
 }

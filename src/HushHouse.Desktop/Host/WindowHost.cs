@@ -3,6 +3,8 @@ using System.Numerics;
 using HushHouse.Desktop.Rendering;
 using HushHouse.Desktop.Ui;
 using HushHouse.Engine;
+using HushHouse.Engine.Diagnostics;
+using HushHouse.Game;
 using HushHouse.Engine.Services;
 using Raylib_cs;
 
@@ -28,6 +30,7 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
 
     private readonly List<ScreenshotRequest> _screenshots = new();
     private bool _windowOpen;
+    private double _openedAtMs;
     private bool _cursorLocked;
     private bool _cursorVisible = true;
     private bool _skipMouseDelta;
@@ -48,6 +51,34 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
         if (_windowOpen) Raylib.ToggleBorderlessWindowed();
     }
 
+    /// <summary>
+    /// Opens the window, hidden until <see cref="Run"/> shows its first frame, so it can open while the game
+    /// is still being made on another thread. Without a display it opens nothing and <see cref="Run"/> says why.
+    /// </summary>
+    public void Open()
+    {
+        if (_windowOpen || NoDisplayReason() is not null) return;
+        RaylibLog.Start();
+        // No multisampling: the 3D view is a stretched lower-resolution picture, so it would smooth only the UI edges.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, HushHouseGame.Product.Name);
+        if (!Raylib.IsWindowReady()) return;
+        _windowOpen = true;
+        _openedAtMs = StartupTimeline.SinceProcessStartMs();
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game; it does not close the window
+        Raylib.SetWindowMinSize(640, 360);
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
+    }
+
+    /// <summary>Closes a window that was opened but never run (the game could not start).</summary>
+    public void Close()
+    {
+        if (!_windowOpen) return;
+        _windowOpen = false;
+        Raylib.CloseWindow();
+    }
+
     public int Run(GameSession session)
     {
         var engine = session.Engine;
@@ -56,41 +87,16 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
             engine.Log.Error($"The window cannot open: {reason}. Run under a desktop session or Xvfb, or use --headless.");
             return 1;
         }
-        // The first scene is built on a worker while the window and the sound device open, which take about
-        // as long; nothing here touches the engine's objects until it is built.
-        var firstScene = session.FirstSceneStarted ? Task.CompletedTask : Task.Run(session.StartFirstScene);
+        Open();
         RaylibLog.RouteTo(engine.Log);
-        // No multisampling: the 3D view is a stretched lower-resolution picture, so it would smooth only the UI edges.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, engine.App.ProductName);
-        if (!Raylib.IsWindowReady())
+        if (!_windowOpen)
         {
-            Task.WaitAny(firstScene); // the session is closed after this returns: the build must be over
             engine.Log.Error("The window could not be opened (is there a display? try --headless).");
             return 1;
         }
-        _windowOpen = true;
-        engine.Startup.Mark("window");
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game; it does not close the window
-        Raylib.SetWindowMinSize(640, 360);
-        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
-        var sound = HostChoices.CreateAudioBackend(engine);
+        engine.Startup.Mark("window", _openedAtMs);
+        engine.Audio.UseBackend(HostChoices.CreateAudioBackend(engine));
         engine.Startup.Mark("sound device");
-
-        try
-        {
-            firstScene.GetAwaiter().GetResult();
-        }
-        catch
-        {
-            HostChoices.CloseAudio();
-            _windowOpen = false;
-            Raylib.CloseWindow();
-            throw;
-        }
-        engine.Startup.Mark("first scene ready");
-        engine.Audio.UseBackend(sound);
         var world = HostChoices.CreateWorldRenderer(engine);
         var text = new TextCache(Raylib.GetFontDefault());
         var ui = new UiRenderer(text, engine.Log.Warning);
@@ -109,6 +115,7 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
         var optionShotTaken = options.Screenshot is null;
         Func<bool>? optionShotDone = null;
         engine.Startup.Mark("renderer and UI");
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         try
         {

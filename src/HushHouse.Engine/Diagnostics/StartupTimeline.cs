@@ -22,6 +22,9 @@ public sealed class StartupTimeline
     /// <summary>Milliseconds from the process's start to now.</summary>
     public double SinceStartMs => (DateTime.UtcNow - _processStartUtc).TotalMilliseconds;
 
+    /// <summary>The same, for a step timed before any engine (and its timeline) exists.</summary>
+    public static double SinceProcessStartMs() => (DateTime.UtcNow - ProcessStartUtc()).TotalMilliseconds;
+
     /// <summary>The steps marked so far with the moment each ended, in the order they ended.</summary>
     public IReadOnlyList<(string Step, double AtMs)> Steps
     {
@@ -34,11 +37,18 @@ public sealed class StartupTimeline
     /// <summary>Notes that the step named <paramref name="step"/> ended now (from any thread).</summary>
     public void Mark(string step)
     {
-        if (_finished) return;
-        var now = SinceStartMs;
+        if (!_finished) Mark(step, SinceStartMs);
+    }
+
+    /// <summary>Notes that a step ended at <paramref name="atMs"/> milliseconds after the process started.</summary>
+    public void Mark(string step, double atMs)
+    {
         lock (_gate)
         {
-            if (!_finished) _steps.Add((step, now));
+            if (_finished) return;
+            var at = _steps.Count;
+            while (at > 0 && _steps[at - 1].AtMs > atMs) at--;
+            _steps.Insert(at, (step, atMs));
         }
     }
 
