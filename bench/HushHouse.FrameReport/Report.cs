@@ -71,6 +71,9 @@ internal static class Report
         var gameStarts = new List<double>();
         // One data folder for all runs: the first start makes the texture cache, the later ones start as a player's do.
         var data = Directory.CreateTempSubdirectory("hushhouse-frame-report-");
+        // Test ads that never fill: an app-open ad would otherwise cover the views (and its UI be measured with them).
+        File.WriteAllText(Path.Combine(data.FullName, "ads-testing.json"),
+            "{ \"mediation\": { \"fillRate\": 0 }, \"network\": { \"fillRate\": 0 } }");
         try
         {
             for (var run = 0; run < runs; run++)
