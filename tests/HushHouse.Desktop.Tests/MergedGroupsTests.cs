@@ -49,4 +49,40 @@ public class MergedGroupsTests
         Assert.Equal(2, groups.PendingCount);
         groups.Clear();
     }
+
+    [Fact]
+    public void A_material_drawn_from_the_texture_array_that_changes_texture_joins_again_under_the_same_look()
+    {
+        using var folder = new TempFolder();
+        using var engine = new GameEngine(new EngineOptions { DataFolder = folder.Path, EchoLogToStderr = false });
+        engine.Graphics.Textures.Register("plaster", (_, _) => HushHouse.Engine.Rendering.Color.White);
+        engine.Graphics.Textures.Register("brick", (_, _) => HushHouse.Engine.Rendering.Color.White);
+        var wall = new Material("Wall") { MainTexture = "plaster" };
+        var floor = new Material("Floor") { MainTexture = "brick" };
+        MeshRenderer a = null!, b = null!;
+        engine.Scenes.Register("S", 0, s =>
+        {
+            a = s.Create("A", Vector3.Zero).AddComponent(new MeshRenderer { Static = true, Material = wall });
+            b = s.Create("B", new Vector3(1, 0, 0)).AddComponent(new MeshRenderer { Static = true, Material = floor });
+        });
+        engine.Start("S");
+        engine.RunFrames(1, 1f / 60f);
+
+        using var log = new Log { EchoToStderr = false };
+        using var meshes = new MeshCache(log);
+        var looks = new MergedLooks(engine.Graphics.Textures);
+        var groups = new MergedGroups(meshes) { Looks = looks };
+        groups.Join(a);
+        groups.Join(b);
+        var shared = groups.LookOf(a);
+        Assert.Same(shared, groups.LookOf(b));
+        Assert.Equal(["plaster", "brick"], looks.Layers);
+
+        // Same look, other layer: only the texture changed, and that must merge the wall again.
+        wall.MainTexture = "brick";
+        Assert.True(groups.RejoinChangedMaterials());
+        Assert.Same(shared, groups.LookOf(a));
+        Assert.Equal(looks.LayerOf(floor), looks.LayerOf(wall));
+        groups.Clear();
+    }
 }

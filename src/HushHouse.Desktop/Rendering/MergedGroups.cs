@@ -10,7 +10,8 @@ namespace HushHouse.Desktop.Rendering;
 /// Renderers merged piece by piece (material, layer, cell) into world-space meshes on the GPU. Joining or
 /// leaving marks a piece; <see cref="Flush"/> merges the marked pieces again and nothing else. With
 /// <see cref="Looks"/>, materials that differ only in colour and texture placement share pieces (their
-/// colours baked into the vertices); such a material that changes later makes its renderers join again.
+/// colours baked into the vertices, and with texture layers their textures too); such a material that
+/// changes later makes its renderers join again.
 /// </summary>
 internal sealed class MergedGroups(MeshCache meshes) : IDisposable
 {
@@ -40,7 +41,7 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
     private bool _dirty;
 
     /// <summary>What of a material is baked into a shared piece's vertices.</summary>
-    private readonly record struct BakedLook(Material Look, Color Color, System.Numerics.Vector2 Scale, System.Numerics.Vector2 Offset, float Tile);
+    private readonly record struct BakedLook(Material Look, string? Texture, Color Color, System.Numerics.Vector2 Scale, System.Numerics.Vector2 Offset, float Tile);
 
     /// <summary>From this many pieces to merge at once, they are merged on several threads.</summary>
     private const int ParallelFrom = 8;
@@ -115,7 +116,7 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
     /// <summary>Takes a renderer out of its piece.</summary>
     public void Leave(MeshRenderer r) => Leave(r, out _);
 
-    private BakedLook Bake(Material m) => new(Looks?.LookOf(m) ?? m, m.Color, m.TextureScale, m.TextureOffset, m.WorldTile);
+    private BakedLook Bake(Material m) => new(Looks?.LookOf(m) ?? m, m.MainTexture, m.Color, m.TextureScale, m.TextureOffset, m.WorldTile);
 
     /// <summary>
     /// Renderers whose material was baked into a shared piece and has changed since join again (a new colour,
@@ -197,8 +198,8 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
         {
             HiddenTriangles += group.Hidden;
             foreach (var batch in group.Built)
-                if (meshes.UploadOwned(batch.Mesh, batch.Light) is { } gpu)
-                    group.Uploaded.Add((batch, gpu, batch.Far is null ? null : meshes.UploadOwned(batch.Far, batch.FarLight)));
+                if (meshes.UploadOwned(batch.Mesh, batch.Light, batch.Parts) is { } gpu)
+                    group.Uploaded.Add((batch, gpu, batch.Far is null ? null : meshes.UploadOwned(batch.Far, batch.FarLight, batch.FarParts)));
             group.Built.Clear();
         }
         _work.Clear();
@@ -218,7 +219,7 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
     private void Build(Group group)
     {
         foreach (var m in group.Members) group.Bounds = group.Bounds.Encapsulate(m.WorldBounds);
-        group.Hidden = StaticBatcher.BuildGroup(group.Members, group.Built, Solids, group.Look, LightBake);
+        group.Hidden = StaticBatcher.BuildGroup(group.Members, group.Built, Solids, group.Look, LightBake, Looks);
     }
 
     public void Clear()

@@ -16,6 +16,8 @@ internal sealed class GpuMesh
     public Texture2D LightMap;
     /// <summary>With a light map: whether some of the mesh is still lit per pixel by every light (curved parts).</summary>
     public bool LiveFaces;
+    /// <summary>For merged geometry of several textures: each texture's run of indices, its box in Raylib space.</summary>
+    public MeshPart[]? Parts;
 }
 
 /// <summary>
@@ -56,9 +58,9 @@ internal sealed unsafe class MeshCache(Log log) : IDisposable
 
     /// <summary>
     /// Uploads a mesh the caller owns and releases itself (merged static geometry, the sky), with its baked light
-    /// when it has some; <see cref="ReleaseOwned"/> releases it.
+    /// when it has some, and its parts (runs of indices of one texture) if any; <see cref="ReleaseOwned"/> releases it.
     /// </summary>
-    public GpuMesh? UploadOwned(HushHouse.Engine.Rendering.Mesh mesh, BakedLighting? light = null)
+    public GpuMesh? UploadOwned(HushHouse.Engine.Rendering.Mesh mesh, BakedLighting? light = null, MeshPart[]? parts = null)
     {
         if (!CanUpload(mesh)) return null;
         var gpu = new GpuMesh { Mesh = Upload(mesh, light?.Uvs), Bounds = WorldSpace.ToRaylib(mesh.Bounds), Version = mesh.Version };
@@ -66,6 +68,12 @@ internal sealed unsafe class MeshCache(Log log) : IDisposable
         {
             gpu.LightMap = UploadLightMap(light.Map);
             gpu.LiveFaces = light.LiveFaces;
+        }
+        if (parts is not null)
+        {
+            // Corners are swapped within each triangle on upload, never moved between triangles: the runs stay where they were.
+            gpu.Parts = new MeshPart[parts.Length];
+            for (var i = 0; i < parts.Length; i++) gpu.Parts[i] = parts[i] with { Bounds = WorldSpace.ToRaylib(parts[i].Bounds) };
         }
         return gpu;
     }
@@ -150,6 +158,18 @@ internal sealed unsafe class MeshCache(Log log) : IDisposable
             m.Colors[i * 4 + 1] = ToByte(c.G);
             m.Colors[i * 4 + 2] = ToByte(c.B);
             m.Colors[i * 4 + 3] = ToByte(c.A);
+        }
+        // Merged geometry of several textures names each vertex's texture layer, in the tangent channel no draw here uses.
+        if (source.TextureLayers is { } layers)
+        {
+            m.Tangents = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));
+            for (var i = 0; i < n; i++)
+            {
+                m.Tangents[i * 4] = layers[i];
+                m.Tangents[i * 4 + 1] = 0f;
+                m.Tangents[i * 4 + 2] = 0f;
+                m.Tangents[i * 4 + 3] = 0f;
+            }
         }
         var idx = source.Indices;
         m.Indices = (ushort*)Raylib.MemAlloc((uint)(idx.Length * sizeof(ushort)));

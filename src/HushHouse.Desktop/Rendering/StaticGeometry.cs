@@ -15,10 +15,11 @@ internal sealed class StaticGeometry : IDisposable
 {
     private readonly OcclusionCuller _occlusion;
 
-    public StaticGeometry(MeshCache meshes, OcclusionCuller occlusion)
+    /// <param name="looks">How materials share pieces (with texture layers, across textures too).</param>
+    public StaticGeometry(MeshCache meshes, OcclusionCuller occlusion, MergedLooks looks)
     {
         _occlusion = occlusion;
-        _groups = new MergedGroups(meshes) { Solids = _solids, Looks = new MergedLooks() };
+        _groups = new MergedGroups(meshes) { Solids = _solids, Looks = looks };
     }
 
     private readonly SolidBoxes _solids = new();

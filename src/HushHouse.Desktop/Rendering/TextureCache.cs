@@ -17,6 +17,8 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly Log _log;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<MipChain>> _preparing = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, MipChain?> _pixels = new(StringComparer.Ordinal);
+    private MipChain? _whitePixels;
     private Texture2D _white;
 
     public TextureCache(ProceduralTextures recipes, TextureStore store, Log log)
@@ -46,7 +48,7 @@ internal sealed unsafe class TextureCache : IDisposable
         if (name is null) return White;
         if (_textures.TryGetValue(name, out var tex)) return tex;
 
-        var pixels = Pixels(name);
+        var pixels = PixelsOf(name);
         if (pixels is null)
         {
             _log.Warning($"No texture named '{name}'; drawing it white.");
@@ -57,6 +59,30 @@ internal sealed unsafe class TextureCache : IDisposable
         tex = Upload(pixels);
         _textures[name] = tex;
         return tex;
+    }
+
+    /// <summary>
+    /// The pixels of a name with all their levels, made once and kept (both the single texture and the texture
+    /// array upload them); null for an unknown name.
+    /// </summary>
+    public MipChain? PixelsOf(string name)
+    {
+        if (_pixels.TryGetValue(name, out var pixels)) return pixels;
+        pixels = Pixels(name);
+        _pixels[name] = pixels;
+        return pixels;
+    }
+
+    /// <summary>Plain white of a given size, with its levels.</summary>
+    public MipChain WhitePixels(int size)
+    {
+        if (_whitePixels?.Width != size)
+        {
+            var rgba = new byte[size * size * 4];
+            Array.Fill(rgba, (byte)255);
+            _whitePixels = MipChain.From(new TexturePixels(size, size, rgba));
+        }
+        return _whitePixels;
     }
 
     private MipChain? Pixels(string name)
@@ -101,6 +127,7 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         // Workers still making pixels nobody drew are left to finish; their results are dropped.
         _preparing.Clear();
+        _pixels.Clear();
         var unloaded = new HashSet<uint>();
         foreach (var tex in _textures.Values)
             if (tex.Id != 0 && unloaded.Add(tex.Id)) Raylib.UnloadTexture(tex);

@@ -40,6 +40,13 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private readonly TextureCache _textures;
     private readonly MeshCache _meshes;
     private readonly StaticGeometry _static;
+    private readonly MergedLooks _looks;
+    private readonly GlEntryPoints? _gl;
+    private readonly TextureLayers? _layers;
+    /// <summary>Per part of a merged piece this frame: 0 not drawn, 1 drawn near, 2 drawn from the far copy.</summary>
+    private byte[] _partChoice = new byte[64];
+    /// <summary>Per part: the first part of the set of lights it draws with; its lights, when it has to choose them itself.</summary>
+    private int[] _partGroup = new int[64], _partPickCount = new int[64], _partLive = new int[64], _partPicks = new int[64 * WorldShader.MaxLights];
     private readonly OcclusionCuller _occlusion = new();
     private readonly RestingGeometry _resting;
     private bool _occlude;
@@ -71,7 +78,12 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         if (!_shader.IsValid) _log.Warning("The lighting shader did not compile; the world is drawn unlit.");
         _textures = new TextureCache(engine.Graphics.Textures, new TextureStore(engine.DataFolder, _log), _log);
         _meshes = new MeshCache(_log);
-        _static = new StaticGeometry(_meshes, _occlusion);
+        // One texture array for the house's textures lets a room's static surfaces of different textures share draws.
+        _gl = _shader.IsValid ? GlEntryPoints.TryLoad() : null;
+        _layers = _gl is null ? null : new TextureLayers(_gl, ProceduralTextures.DefaultSize, MergedLooks.DefaultMaxLayers, _log);
+        if (_layers is null && _shader.IsValid) _log.Info("No texture arrays on this driver: static surfaces of different textures draw apart.");
+        _looks = _layers is null ? new MergedLooks() : new MergedLooks(engine.Graphics.Textures, ProceduralTextures.DefaultSize, MergedLooks.DefaultMaxLayers);
+        _static = new StaticGeometry(_meshes, _occlusion, _looks);
         _resting = new RestingGeometry(_meshes);
         _sky = new SkyDome(_meshes);
         _finish = new FinishPass();
@@ -104,6 +116,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         var settings = graphics.Settings ?? RenderSettings.Defaults;
         graphics.CollectCameras(_cameras);
         _static.Sync(graphics, engine.Scenes.Active);
+        _layers?.Sync(_looks.Layers, _textures);
         _resting.Update(graphics, engine.Scenes.Active, _frame);
         if (_cameras.Count == 0)
         {
@@ -183,12 +196,14 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             // Solid surfaces need no blending; leaving it on would read back every pixel they cover.
             Rlgl.DisableColorBlend();
             _shader.BeginPass();
+            _layers?.Bind();
             _shader.BeginView(_eye, settings, _lights.AsSpan(0, _lightCount));
             _uploadedPickCount = -1;
-            for (var i = 0; i < _opaque.Count; i++) DrawItem(ref _opaque.Items[i], settings);
+            for (var i = 0; i < _opaque.Count; i++) DrawItem(_opaque, ref _opaque.Items[i], settings);
             // The sky goes after the solid geometry, so only the pixels it really covers (windows) are shaded.
             if (index == 0 && camera.ClearFlags == CameraClear.Skybox && SkyBoxes.Find(settings.SkyBox) is { } sky)
                 DrawSky(sky, far, settings);
+            _layers?.Unbind();
             _shader.EndPass();
             Rlgl.EnableColorBlend();
 
@@ -197,7 +212,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
                 _transparent.SortFarToNear();
                 Rlgl.DisableDepthMask();
                 _shader.BeginPass();
-                for (var i = 0; i < _transparent.Count; i++) DrawItem(ref _transparent.Items[i], settings);
+                for (var i = 0; i < _transparent.Count; i++) DrawItem(_transparent, ref _transparent.Items[i], settings);
                 _shader.EndPass();
                 Rlgl.EnableDepthMask();
             }
@@ -238,7 +253,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             if (!Visible(bounds)) continue;
             var gpu = _meshes.Get(mesh, _frame);
             if (gpu is null) continue;
-            Add(r.DrawMaterial, gpu, WorldSpace.ModelMatrixRowMajor(world), r.Transform.LossyScale, bounds, baked: false);
+            Add(r.DrawMaterial, gpu, WorldSpace.ModelMatrixRowMajor(world), r.Transform.LossyScale, bounds, baked: false, layered: false);
         }
     }
 
@@ -248,10 +263,111 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         {
             var (batch, gpu, far) = batches[i];
             if (!camera.DrawsLayer(batch.Layer) || !Visible(gpu.Bounds)) continue;
+            if (gpu.Parts is { } parts)
+            {
+                AddParts(batch.Material, gpu, far, parts);
+                continue;
+            }
             // Small round parts far away are drawn few-sided: at that distance they are a few pixels across.
             var mesh = far is not null && gpu.Bounds.SqrDistance(_eye) > StaticBatcher.FarDistance * StaticBatcher.FarDistance ? far : gpu;
-            Add(batch.Material, mesh, Matrix4x4.Identity, Vector3.One, gpu.Bounds, baked: true);
+            Add(batch.Material, mesh, Matrix4x4.Identity, Vector3.One, gpu.Bounds, baked: true, layered: batch.Mesh.TextureLayers is not null);
         }
+    }
+
+    /// <summary>
+    /// A piece of several textures: each texture's part is culled, given its near or far copy and its lights as if it
+    /// were a piece of its own; the parts drawn from one copy with the same lights go in one draw.
+    /// </summary>
+    private void AddParts(Material material, GpuMesh gpu, GpuMesh? far, MeshPart[] parts)
+    {
+        var n = parts.Length;
+        if (_partChoice.Length < n)
+        {
+            var size = Math.Max(n, _partChoice.Length * 2);
+            Array.Resize(ref _partChoice, size);
+            Array.Resize(ref _partGroup, size);
+            Array.Resize(ref _partPickCount, size);
+            Array.Resize(ref _partLive, size);
+            Array.Resize(ref _partPicks, size * WorldShader.MaxLights);
+        }
+        var farParts = far?.Parts;
+        var used = 0;
+        for (var p = 0; p < n; p++)
+        {
+            ref readonly var part = ref parts[p];
+            byte choice = 0;
+            if (part.IndexCount > 0 && Visible(part.Bounds))
+                choice = farParts is not null && part.Bounds.SqrDistance(_eye) > StaticBatcher.FarDistance * StaticBatcher.FarDistance ? (byte)2 : (byte)1;
+            _partChoice[p] = choice;
+            used |= choice;
+        }
+        if ((used & 1) != 0) AddCopy(material, gpu, parts, 1);
+        if ((used & 2) != 0) AddCopy(material, far!, farParts!, 2);
+    }
+
+    /// <summary>The parts of a piece drawn from one of its copies: one draw per set of lights they pick (one when unlit).</summary>
+    private void AddCopy(Material material, GpuMesh mesh, MeshPart[] parts, byte choice)
+    {
+        var n = parts.Length;
+        if (material.Unlit)
+        {
+            for (var p = 0; p < n; p++) _partGroup[p] = 0;
+            AddRuns(material, mesh, parts, choice, 0, default, 0, ownPicks: false);
+            return;
+        }
+        // Each part draws with exactly the lights it would pick alone: a light handed to a part it does not reach could
+        // still tint the edge of its room's box, so parts share a draw only when they pick the same lights.
+        for (var p = 0; p < n; p++)
+        {
+            _partGroup[p] = -1;
+            if (_partChoice[p] == choice) _partPickCount[p] = ChoosePicks(parts[p].Bounds, mesh, PartPicks(p, WorldShader.MaxLights), out _partLive[p]);
+        }
+        for (var p = 0; p < n; p++)
+        {
+            if (_partChoice[p] != choice || _partGroup[p] >= 0) continue;
+            var picks = PartPicks(p, _partPickCount[p]);
+            for (var q = p; q < n; q++)
+                if (_partChoice[q] == choice && _partGroup[q] < 0 && SameLights(picks, _partLive[p], PartPicks(q, _partPickCount[q]), _partLive[q])) _partGroup[q] = p;
+            AddRuns(material, mesh, parts, choice, p, picks, _partLive[p], ownPicks: true);
+        }
+    }
+
+    private Span<int> PartPicks(int part, int count) => _partPicks.AsSpan(part * WorldShader.MaxLights, count);
+
+    /// <summary>The same live lights and the same steady ones, in whatever order.</summary>
+    private static bool SameLights(ReadOnlySpan<int> a, int aLive, ReadOnlySpan<int> b, int bLive) =>
+        aLive == bLive && SameSet(a[..aLive], b[..bLive]) && SameSet(a[aLive..], b[bLive..]);
+
+    private static bool SameSet(ReadOnlySpan<int> a, ReadOnlySpan<int> b)
+    {
+        if (a.Length != b.Length) return false;
+        foreach (var light in a)
+            if (!b.Contains(light)) return false;
+        return true;
+    }
+
+    /// <summary>One draw of the parts of <paramref name="choice"/> and <paramref name="group"/>; with <paramref name="ownPicks"/>, the lights <paramref name="picks"/>.</summary>
+    private void AddRuns(Material material, GpuMesh mesh, MeshPart[] parts, byte choice, int group, ReadOnlySpan<int> picks, int live, bool ownPicks)
+    {
+        var start = _opaque.RunCount;
+        var bounds = Bounds.Empty;
+        var triangles = 0;
+        for (var p = 0; p < parts.Length; p++)
+        {
+            if (_partChoice[p] != choice || _partGroup[p] != group || parts[p].IndexCount == 0) continue;
+            _opaque.AddRun(parts[p].FirstIndex, parts[p].IndexCount, start);
+            bounds = bounds.Encapsulate(parts[p].Bounds);
+            triangles += parts[p].IndexCount / 3;
+        }
+        if (_opaque.RunCount == start) return;
+        var pickStart = ownPicks ? _opaque.AddPicks(picks) : -1;
+        ref var item = ref Add(material, mesh, Matrix4x4.Identity, Vector3.One, bounds, baked: true, layered: true);
+        item.RunStart = start;
+        item.RunCount = _opaque.RunCount - start;
+        item.Triangles = triangles;
+        item.PickStart = pickStart;
+        item.PickCount = picks.Length;
+        item.PickLive = live;
     }
 
     /// <summary>In view, not lost in the fog, and not too small to see.</summary>
@@ -265,7 +381,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         return !_occlude || _occlusion.IsVisible(bounds);
     }
 
-    private void Add(Material material, GpuMesh gpu, Matrix4x4 model, Vector3 scale, Bounds bounds, bool baked)
+    private ref DrawItem Add(Material material, GpuMesh gpu, Matrix4x4 model, Vector3 scale, Bounds bounds, bool baked, bool layered)
     {
         var list = material.Blend == HushHouse.Engine.Rendering.BlendMode.Opaque ? _opaque : _transparent;
         ref var item = ref list.Append();
@@ -275,7 +391,10 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         item.Scale = scale;
         item.Bounds = bounds;
         item.Baked = baked;
+        item.Layered = layered;
         item.Distance = bounds.SqrDistance(_eye);
+        item.PickStart = -1;
+        return ref item;
     }
 
     // ---- lights ----
@@ -326,14 +445,31 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     /// </summary>
     private void PickLights(in Bounds bounds, GpuMesh mesh)
     {
+        var n = ChoosePicks(bounds, mesh, _picks, out var live);
+        UsePicks(_picks.AsSpan(0, n), live);
+    }
+
+    /// <summary>
+    /// The lights for a box on a mesh into <paramref name="picks"/> (room for the shader's limit), as
+    /// <see cref="PickLights"/> chooses them; returns how many, and in <paramref name="live"/> how many come before the steady ones.
+    /// </summary>
+    private int ChoosePicks(in Bounds bounds, GpuMesh mesh, Span<int> picks, out int live)
+    {
         var mapped = mesh.LightMap.Id != 0;
-        var n = PickInto(0, bounds, mapped ? PickKind.Live : PickKind.All);
-        var live = mapped ? n : int.MaxValue;
-        if (mapped && mesh.LiveFaces) n = PickInto(n, bounds, PickKind.Baked);
+        var n = PickInto(picks, 0, bounds, mapped ? PickKind.Live : PickKind.All);
+        live = mapped ? n : int.MaxValue;
+        if (mapped && mesh.LiveFaces) n = PickInto(picks, n, bounds, PickKind.Baked);
         live = Math.Min(live, n);
-        if (n == _uploadedPickCount && live == _uploadedLiveCount && _picks.AsSpan(0, n).SequenceEqual(_uploadedPicks.AsSpan(0, n))) return;
-        _shader.SetPicks(_picks.AsSpan(0, n), live);
-        _picks.AsSpan(0, n).CopyTo(_uploadedPicks);
+        return n;
+    }
+
+    /// <summary>Hands the next draws their lights, unless the shader has these already.</summary>
+    private void UsePicks(ReadOnlySpan<int> picks, int live)
+    {
+        var n = picks.Length;
+        if (n == _uploadedPickCount && live == _uploadedLiveCount && picks.SequenceEqual(_uploadedPicks.AsSpan(0, n))) return;
+        _shader.SetPicks(picks, live);
+        picks.CopyTo(_uploadedPicks);
         _uploadedPickCount = n;
         _uploadedLiveCount = live;
     }
@@ -341,7 +477,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private enum PickKind { All, Live, Baked }
 
     /// <summary>Adds the best lights of a kind after the <paramref name="first"/> already picked; returns the count.</summary>
-    private int PickInto(int first, in Bounds bounds, PickKind kind)
+    private int PickInto(Span<int> picks, int first, in Bounds bounds, PickKind kind)
     {
         var n = first;
         for (var i = 0; i < _lightCount; i++)
@@ -352,44 +488,59 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             var score = l.Strength / ((1f + bounds.SqrDistance(l.Position)) * (1f + 0.05f * Vector3.DistanceSquared(l.Position, _eye)));
             if (n < _lightsPerDraw)
             {
-                Insert(first, n, i, score);
+                Insert(picks, first, n, i, score);
                 n++;
             }
-            else if (n > first && score > _pickScores[n - 1]) Insert(first, n - 1, i, score);
+            else if (n > first && score > _pickScores[n - 1]) Insert(picks, first, n - 1, i, score);
         }
         return n;
     }
 
-    private void Insert(int first, int at, int light, float score)
+    private void Insert(Span<int> picks, int first, int at, int light, float score)
     {
         while (at > first && _pickScores[at - 1] < score)
         {
-            _picks[at] = _picks[at - 1];
+            picks[at] = picks[at - 1];
             _pickScores[at] = _pickScores[at - 1];
             at--;
         }
-        _picks[at] = light;
+        picks[at] = light;
         _pickScores[at] = score;
     }
 
     // ---- drawing ----
 
-    private void DrawItem(ref DrawItem item, RenderSettings settings)
+    private void DrawItem(DrawList list, ref DrawItem item, RenderSettings settings)
     {
         var m = item.Material;
-        if (!m.Unlit) PickLights(item.Bounds, item.Mesh);
+        if (!m.Unlit)
+        {
+            if (item.PickStart >= 0) UsePicks(list.Picks.AsSpan(item.PickStart, item.PickCount), item.PickLive);
+            else PickLights(item.Bounds, item.Mesh);
+        }
         if (item.Mesh.LightMap.Id != 0) _shader.SetLightMap(item.Mesh.LightMap.Id);
         var emissionMap = m.IsKeywordEnabled(Material.EmissionKeyword) ? m.GetTexture(Material.EmissionMapProperty) : null;
         _shader.SetSurface(_textures.Get(m.MainTexture).Id, emissionMap is null ? 0u : _textures.Get(emissionMap).Id, m.Color, m.Unlit,
             m.Smoothness, WorldShader.Rgb(m.CurrentEmission), settings.Exposure, m.TextureScale, m.TextureOffset);
         _shader.SetWorldTile(item.Scale, item.Baked ? 0f : m.WorldTile);
+        _shader.SetLayered(item.Layered);
 
         var additive = m.Blend == HushHouse.Engine.Rendering.BlendMode.Additive;
         if (additive) SwitchBlend(Raylib_cs.BlendMode.Additive);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        _shader.Draw(item.Mesh, item.Model, item.Baked, _viewProjection);
+        if (item.RunCount > 0)
+        {
+            fixed (int* counts = list.RunCounts)
+            fixed (nint* offsets = list.RunOffsets)
+                _shader.DrawRuns(_gl!, item.Mesh, counts + item.RunStart, (void**)(offsets + item.RunStart), item.RunCount, _viewProjection);
+            Triangles += item.Triangles;
+        }
+        else
+        {
+            _shader.Draw(item.Mesh, item.Model, item.Baked, _viewProjection);
+            Triangles += item.Mesh.Mesh.TriangleCount;
+        }
         DrawCalls++;
-        Triangles += item.Mesh.Mesh.TriangleCount;
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         if (additive) SwitchBlend(Raylib_cs.BlendMode.Alpha);
     }
@@ -407,6 +558,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         if (gpu is null) return;
         _shader.SetSurface(_textures.White.Id, 0u, Color.White, unlit: true, 0f, Vector3.Zero, 1f, Vector2.One, Vector2.Zero);
         _shader.SetWorldTile(Vector3.One, 0f);
+        _shader.SetLayered(false);
         _shader.SetFog(Vector4.Zero);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -462,6 +614,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _sky.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
+        _layers?.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _finish.Dispose();
         _shader.Dispose();
@@ -478,6 +631,15 @@ internal struct DrawItem
     public Bounds Bounds;
     public float Distance;
     public bool Baked;
+    /// <summary>Drawn from the texture array, each vertex naming its layer.</summary>
+    public bool Layered;
+    /// <summary>When above 0: only these runs of the mesh's indices (in the list's run arrays from <see cref="RunStart"/>) are drawn.</summary>
+    public int RunStart, RunCount;
+    public int Triangles;
+    /// <summary>From 0: the lights chosen for it ahead (in the list's picks); −1: chosen by its box as it is drawn.</summary>
+    public int PickStart, PickCount;
+    /// <summary>Of those, how many come before the steady ones (a draw with a light map).</summary>
+    public int PickLive;
 }
 
 /// <summary>A reusable, growable list of draws with in-place sorting.</summary>
@@ -489,11 +651,49 @@ internal sealed class DrawList
     public DrawItem[] Items = new DrawItem[256];
     public int Count;
 
+    /// <summary>Runs of indices for draws of parts of a mesh: index counts and byte offsets, as one multi-draw takes them.</summary>
+    public int[] RunCounts = new int[256];
+    public nint[] RunOffsets = new nint[256];
+    public int RunCount;
+
+    /// <summary>Lights chosen ahead for some draws.</summary>
+    public int[] Picks = new int[256];
+    public int PickCount;
+
     public void Clear()
     {
         // Drop references so destroyed materials and meshes can be collected.
         Array.Clear(Items, 0, Count);
         Count = 0;
+        RunCount = 0;
+        PickCount = 0;
+    }
+
+    public int AddPicks(ReadOnlySpan<int> picks)
+    {
+        if (PickCount + picks.Length > Picks.Length) Array.Resize(ref Picks, Math.Max(Picks.Length * 2, PickCount + picks.Length));
+        picks.CopyTo(Picks.AsSpan(PickCount));
+        PickCount += picks.Length;
+        return PickCount - picks.Length;
+    }
+
+    /// <summary>Adds a run of 16-bit indices; one that follows straight on from the draw's last run (from <paramref name="drawStart"/>) lengthens it.</summary>
+    public void AddRun(int firstIndex, int indexCount, int drawStart)
+    {
+        var offset = (nint)firstIndex * sizeof(ushort);
+        if (RunCount > drawStart && RunOffsets[RunCount - 1] + (nint)RunCounts[RunCount - 1] * sizeof(ushort) == offset)
+        {
+            RunCounts[RunCount - 1] += indexCount;
+            return;
+        }
+        if (RunCount == RunCounts.Length)
+        {
+            Array.Resize(ref RunCounts, RunCount * 2);
+            Array.Resize(ref RunOffsets, RunCount * 2);
+        }
+        RunCounts[RunCount] = indexCount;
+        RunOffsets[RunCount] = offset;
+        RunCount++;
     }
 
     public ref DrawItem Append()

@@ -17,7 +17,7 @@ internal sealed unsafe class WorldShader : IDisposable
     private const int EmissionSlot = 1;
     private const int LightMapSlot = 2;
 
-    private readonly int _mvp, _model, _normal, _colDiffuse, _texture0, _emissionMap;
+    private readonly int _mvp, _model, _normal, _colDiffuse, _texture0, _emissionMap, _textureLayers, _layered;
     private readonly int _viewPos, _ambient, _fogColor, _fogParams, _surface, _emission, _texTransform, _worldTile;
     private readonly int _lightMap, _liveCount;
     private readonly int _lightCount, _lightIndex, _lightPos, _lightColor, _lightMin, _lightMax;
@@ -25,6 +25,7 @@ internal sealed unsafe class WorldShader : IDisposable
     private Vector4 _lastSurface = new(float.NaN), _lastTexTransform = new(float.NaN), _lastWorldTile = new(float.NaN);
     private Vector4 _lastFog = new(float.NaN), _lastColor = new(float.NaN);
     private Vector3 _lastEmission = new(float.NaN);
+    private float _lastLayered = float.NaN;
     private uint _lastTexture = uint.MaxValue, _lastEmissionTexture = uint.MaxValue, _lastLightMap = uint.MaxValue;
     private bool _modelIsIdentity, _mvpIsViewProjection;
     private Matrix4x4 _lastViewProjection;
@@ -44,6 +45,8 @@ internal sealed unsafe class WorldShader : IDisposable
         _colDiffuse = Location("colDiffuse");
         _texture0 = Location("texture0");
         _emissionMap = Location("emissionMap");
+        _textureLayers = Location("textureLayers");
+        _layered = Location("layered");
         _viewPos = Location("viewPos");
         _ambient = Location("ambient");
         _fogColor = Location("fogColor");
@@ -65,6 +68,7 @@ internal sealed unsafe class WorldShader : IDisposable
         SetInt(_texture0, 0);
         SetInt(_emissionMap, EmissionSlot);
         SetInt(_lightMap, LightMapSlot);
+        SetInt(_textureLayers, TextureLayers.Slot);
         Rlgl.DisableShader();
     }
 
@@ -196,6 +200,15 @@ internal sealed unsafe class WorldShader : IDisposable
         }
     }
 
+    /// <summary>Whether the next draws take their texture from the texture array, by each vertex's layer.</summary>
+    public void SetLayered(bool layered)
+    {
+        var v = layered ? 1f : 0f;
+        if (v == _lastLayered) return;
+        _lastLayered = v;
+        Rlgl.SetUniform(_layered, &v, (int)ShaderUniformDataType.Float, 1);
+    }
+
     /// <summary>Object scale and 1/tile for textures laid on in metres; a zero tile keeps mesh uvs.</summary>
     public void SetWorldTile(Vector3 scale, float tile)
     {
@@ -210,6 +223,21 @@ internal sealed unsafe class WorldShader : IDisposable
     /// <paramref name="viewProjection"/> likewise.
     /// </summary>
     public void Draw(GpuMesh mesh, in Matrix4x4 model, bool modelIsIdentity, in Matrix4x4 viewProjection)
+    {
+        SetMatrices(model, modelIsIdentity, viewProjection);
+        Rlgl.EnableVertexArray(mesh.Mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, mesh.Mesh.TriangleCount * 3, null);
+    }
+
+    /// <summary>Draws several runs of a merged mesh's indices (already in world space) in one call.</summary>
+    public void DrawRuns(GlEntryPoints gl, GpuMesh mesh, int* counts, void** offsets, int runs, in Matrix4x4 viewProjection)
+    {
+        SetMatrices(Matrix4x4.Identity, true, viewProjection);
+        Rlgl.EnableVertexArray(mesh.Mesh.VaoId);
+        gl.MultiDrawElements(GlEntryPoints.Triangles, counts, GlEntryPoints.UnsignedShort, offsets, runs);
+    }
+
+    private void SetMatrices(in Matrix4x4 model, bool modelIsIdentity, in Matrix4x4 viewProjection)
     {
         if (!modelIsIdentity || !_modelIsIdentity)
         {
@@ -227,8 +255,6 @@ internal sealed unsafe class WorldShader : IDisposable
             _mvpIsViewProjection = modelIsIdentity;
             _lastViewProjection = viewProjection;
         }
-        Rlgl.EnableVertexArray(mesh.Mesh.VaoId);
-        Rlgl.DrawVertexArrayElements(0, mesh.Mesh.TriangleCount * 3, null);
     }
 
     public static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);

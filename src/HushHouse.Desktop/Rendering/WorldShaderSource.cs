@@ -21,6 +21,7 @@ internal static class WorldShaderSource
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec2 vertexTexCoord2;   // where in the light map; negative: no baked light here
+        in vec4 vertexTangent; // x: the texture layer of merged geometry drawn from the texture array
 
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -33,6 +34,7 @@ internal static class WorldShaderSource
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragLightUv;
+        flat out float fragLayer;
 
         void main()
         {
@@ -52,6 +54,7 @@ internal static class WorldShaderSource
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
             fragLightUv = vertexTexCoord2;
+            fragLayer = vertexTangent.x;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -69,6 +72,9 @@ internal static class WorldShaderSource
         uniform sampler2D texture0;
         uniform sampler2D emissionMap;
         uniform sampler2D lightMap; // the steady lights, baked
+        flat in float fragLayer;
+        uniform sampler2DArray textureLayers;
+        uniform float layered; // 1: the texture is the array's layer named by each vertex
         uniform vec4 colDiffuse;
 
         uniform vec3 viewPos;
@@ -99,7 +105,10 @@ internal static class WorldShaderSource
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 texel;
+            if (layered > 0.5) texel = texture(textureLayers, vec3(fragTexCoord, fragLayer));
+            else texel = texture(texture0, fragTexCoord);
+            vec4 albedo = texel * colDiffuse * fragColor;
             vec3 color;
             if (surface.x > 0.5)
             {

@@ -10,10 +10,11 @@ namespace HushHouse.Engine.Rendering;
 public sealed class Mesh
 {
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null, Matrix4x4[]? solids = null,
-        RoundPart[]? roundParts = null)
+        RoundPart[]? roundParts = null, int[]? textureLayers = null)
     {
-        if (normals.Length != vertices.Length || uvs.Length != vertices.Length || (colors is not null && colors.Length != vertices.Length))
-            throw new ArgumentException($"Mesh '{name}': every vertex needs one normal, one uv and (if any) one colour.");
+        if (normals.Length != vertices.Length || uvs.Length != vertices.Length || (colors is not null && colors.Length != vertices.Length)
+            || (textureLayers is not null && textureLayers.Length != vertices.Length))
+            throw new ArgumentException($"Mesh '{name}': every vertex needs one normal, one uv and (if any) one colour and one texture layer.");
         if (indices.Length % 3 != 0) throw new ArgumentException($"Mesh '{name}': index count {indices.Length} is not a multiple of 3.");
         foreach (var i in indices)
             if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"Mesh '{name}': index {i} is out of range.");
@@ -25,6 +26,7 @@ public sealed class Mesh
         Colors = colors;
         Solids = solids ?? [];
         RoundParts = roundParts ?? [];
+        TextureLayers = textureLayers;
         Bounds = ComputeBounds(vertices);
     }
 
@@ -34,6 +36,12 @@ public sealed class Mesh
     public Vector2[] Uvs { get; private set; }
     public Color[]? Colors { get; private set; }
     public int[] Indices { get; private set; }
+
+    /// <summary>
+    /// When set, the texture each vertex is drawn with, as a layer of <see cref="MergedLooks.Layers"/>: merged geometry
+    /// of several textures in one draw. Null: the material's own texture.
+    /// </summary>
+    public int[]? TextureLayers { get; private set; }
 
     /// <summary>
     /// The closed boxes the mesh is made of, each as the matrix that takes the unit cube (−0.5..0.5) to it in mesh
@@ -61,6 +69,7 @@ public sealed class Mesh
         Indices = source.Indices;
         Solids = source.Solids;
         RoundParts = source.RoundParts;
+        TextureLayers = source.TextureLayers;
         Bounds = source.Bounds;
         Version++;
     }

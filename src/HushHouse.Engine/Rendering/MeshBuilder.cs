@@ -14,10 +14,12 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _normals = new();
     private readonly List<Vector2> _uvs = new();
     private readonly List<Color> _colors = new();
+    private readonly List<int> _layers = new();
     private readonly List<int> _indices = new();
     private readonly List<Matrix4x4> _solids = new();
     private readonly List<RoundPart> _round = new();
     private bool _hasColors;
+    private bool _hasLayers;
 
     public int VertexCount => _vertices.Count;
     public int IndexCount => _indices.Count;
@@ -31,7 +33,9 @@ public sealed class MeshBuilder
         _indices.Clear();
         _solids.Clear();
         _round.Clear();
+        _layers.Clear();
         _hasColors = false;
+        _hasLayers = false;
     }
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color? color = null)
@@ -42,6 +46,7 @@ public sealed class MeshBuilder
         var c = color ?? Color.White;
         if (c != Color.White) _hasColors = true;
         _colors.Add(c);
+        _layers.Add(0);
         return _vertices.Count - 1;
     }
 
@@ -274,6 +279,7 @@ public sealed class MeshBuilder
                 _normals[next] = _normals[from];
                 _uvs[next] = _uvs[from];
                 _colors[next] = _colors[from];
+                _layers[next] = _layers[from];
             }
             remap[v] = next++;
         }
@@ -282,6 +288,7 @@ public sealed class MeshBuilder
         _normals.RemoveRange(next, count);
         _uvs.RemoveRange(next, count);
         _colors.RemoveRange(next, count);
+        _layers.RemoveRange(next, count);
         for (var i = firstIndex; i < _indices.Count; i++)
             if (_indices[i] >= firstVertex) _indices[i] = remap[_indices[i] - firstVertex];
         return dropped;
@@ -307,6 +314,25 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>
+    /// Draws the vertices from <paramref name="firstVertex"/> on with texture layer <paramref name="layer"/>; the mesh
+    /// made then carries a layer for every vertex (0 for those not set).
+    /// </summary>
+    public void SetTextureLayer(int firstVertex, int layer)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        _hasLayers = true;
+        for (var i = firstVertex; i < _layers.Count; i++) _layers[i] = layer;
+    }
+
+    /// <summary>The box of the vertices the indices from <paramref name="firstIndex"/> up to <paramref name="endIndex"/> use.</summary>
+    public Bounds IndexBounds(int firstIndex, int endIndex)
+    {
+        var b = Bounds.Empty;
+        for (var i = firstIndex; i < endIndex; i++) b = b.Encapsulate(_vertices[_indices[i]]);
+        return b;
+    }
+
     /// <summary>Sets the uvs of vertices from <paramref name="firstVertex"/> on from their positions, in metres per <paramref name="tile"/>.</summary>
     public void ProjectUvs(int firstVertex, float tile)
     {
@@ -314,7 +340,8 @@ public sealed class MeshBuilder
     }
 
     public Mesh ToMesh(string name) =>
-        new(name, _vertices.ToArray(), _normals.ToArray(), _uvs.ToArray(), _indices.ToArray(), _hasColors ? _colors.ToArray() : null, _solids.ToArray(), _round.ToArray());
+        new(name, _vertices.ToArray(), _normals.ToArray(), _uvs.ToArray(), _indices.ToArray(), _hasColors ? _colors.ToArray() : null, _solids.ToArray(), _round.ToArray(),
+            _hasLayers ? _layers.ToArray() : null);
 
     /// <summary>
     /// Texture coordinates from a position on a face: the face is projected along its main axis,

@@ -5,9 +5,12 @@ namespace HushHouse.Engine.Rendering;
 /// <summary>
 /// Static geometry merged into one world-space mesh: everything of one material and layer in one region.
 /// <see cref="Far"/>, when there is one, is the same with its small round parts few-sided, for drawing from
-/// beyond <see cref="StaticBatcher.FarDistance"/>.
+/// beyond <see cref="StaticBatcher.FarDistance"/>. A piece drawn from the texture array keeps the geometry of
+/// each texture together in <see cref="Parts"/> (and <see cref="FarParts"/>, one for one), so the host can cull
+/// and pick the far copy per texture as finely as when each had a piece of its own, and still send the parts
+/// it draws in one call.
 /// </summary>
-public sealed record MeshBatch(Material Material, int Layer, Mesh Mesh, Mesh? Far = null)
+public sealed record MeshBatch(Material Material, int Layer, Mesh Mesh, Mesh? Far = null, MeshPart[]? Parts = null, MeshPart[]? FarParts = null)
 {
     public Bounds Bounds => Mesh.Bounds;
 
@@ -17,6 +20,9 @@ public sealed record MeshBatch(Material Material, int Layer, Mesh Mesh, Mesh? Fa
     /// <summary>The same for <see cref="Far"/>.</summary>
     public BakedLighting? FarLight { get; init; }
 }
+
+/// <summary>A run of a merged mesh's indices, <paramref name="IndexCount"/> from <paramref name="FirstIndex"/>, and the box of the vertices they use.</summary>
+public readonly record struct MeshPart(int FirstIndex, int IndexCount, Bounds Bounds);
 
 /// <summary>
 /// Merges static renderers so the host can draw a whole house in a few draw calls. Renderers are grouped
@@ -79,11 +85,12 @@ public static class StaticBatcher
     /// Merges the members of one group (same material and layer) into meshes appended to <paramref name="result"/>.
     /// With <paramref name="solids"/>, faces that lie inside one of them and look into it are left out. With
     /// <paramref name="look"/> (the shared look of the members' materials) each member's colour, texture scale and
-    /// offset are baked into its vertices. With <paramref name="bake"/> the steady lights are baked into light maps of
-    /// meshes whose material suits it. Returns how many triangles were left out.
+    /// offset are baked into its vertices, and when <paramref name="looks"/> draws that look from its texture array,
+    /// each member's layer too. With <paramref name="bake"/> the steady lights are baked into light maps of meshes whose
+    /// material suits it. Returns how many triangles were left out.
     /// </summary>
     public static int BuildGroup(IReadOnlyList<MeshRenderer> members, List<MeshBatch> result, SolidBoxes? solids = null, Material? look = null,
-        LightBake? bake = null)
+        LightBake? bake = null, MergedLooks? looks = null)
     {
         if (members.Count == 0) return 0;
         var material = look ?? members[0].DrawMaterial;
@@ -92,20 +99,54 @@ public static class StaticBatcher
         var far = new MeshBuilder();
         Func<Vector3, Vector3, Vector3, bool>? hidden = solids is null || solids.Count == 0 ? null : (a, b, c) => solids.Hides(a, b, c, layer);
         var dropped = 0;
-        foreach (var r in members)
+        var layered = look is not null && looks is not null && looks.IsLayered(look);
+        // Members of one texture side by side, so each texture's geometry is one run of indices.
+        var ordered = layered ? [.. members.OrderBy(r => LayerOf(r, looks!))] : members;
+        var parts = layered ? new Parts() : null;
+        foreach (var r in ordered)
         {
             var mesh = r.SharedMesh;
             if (mesh.VertexCount > MaxVertices) continue; // cannot be drawn by an index of 16 bits
-            if (builder.VertexCount + mesh.VertexCount > MaxVertices) Flush(builder, far, material, layer, result, bake);
+            if (builder.VertexCount + mesh.VertexCount > MaxVertices) Flush(builder, far, material, layer, result, bake, parts);
             var world = r.Transform.LocalToWorldMatrix;
-            dropped += Add(builder, r, mesh, world, material, hidden, coarse: false);
-            Add(far, r, mesh, world, material, hidden, coarse: true);
+            var textureLayer = layered ? LayerOf(r, looks!) : -1;
+            parts?.Begin(textureLayer, builder, far);
+            dropped += Add(builder, r, mesh, world, material, textureLayer, hidden, coarse: false);
+            Add(far, r, mesh, world, material, textureLayer, hidden, coarse: true);
         }
-        Flush(builder, far, material, layer, result, bake);
+        Flush(builder, far, material, layer, result, bake, parts);
         return dropped;
     }
 
-    private static int Add(MeshBuilder builder, MeshRenderer r, Mesh mesh, Matrix4x4 world, Material material,
+    /// <summary>A member whose texture has no layer yet (it changed since joining) joins again before long; until then layer 0.</summary>
+    private static int LayerOf(MeshRenderer r, MergedLooks looks) => Math.Max(0, looks.LayerOf(r.DrawMaterial));
+
+    /// <summary>The runs of one texture in the mesh being built and in its far copy.</summary>
+    private sealed class Parts
+    {
+        public readonly List<MeshPart> Near = new(), Far = new();
+        private int _layer = -1, _near, _far;
+
+        /// <summary>Before a member of <paramref name="layer"/>: a new texture closes the run of the one before.</summary>
+        public void Begin(int layer, MeshBuilder near, MeshBuilder far)
+        {
+            if (layer == _layer) return;
+            End(near, far);
+            _layer = layer;
+            _near = near.IndexCount;
+            _far = far.IndexCount;
+        }
+
+        public void End(MeshBuilder near, MeshBuilder far)
+        {
+            if (_layer < 0) return;
+            Near.Add(new MeshPart(_near, near.IndexCount - _near, near.IndexBounds(_near, near.IndexCount)));
+            Far.Add(new MeshPart(_far, far.IndexCount - _far, far.IndexBounds(_far, far.IndexCount)));
+            _layer = -1;
+        }
+    }
+
+    private static int Add(MeshBuilder builder, MeshRenderer r, Mesh mesh, Matrix4x4 world, Material material, int textureLayer,
         Func<Vector3, Vector3, Vector3, bool>? hidden, bool coarse)
     {
         var first = builder.VertexCount;
@@ -115,19 +156,22 @@ public static class StaticBatcher
         var own = r.DrawMaterial;
         if (own.WorldTile > 0f) builder.ProjectUvs(first, own.WorldTile);
         if (!ReferenceEquals(own, material)) builder.Bake(first, own.Color, own.TextureScale, own.TextureOffset);
+        if (textureLayer >= 0) builder.SetTextureLayer(first, textureLayer);
         return hidden is null ? 0 : builder.DropTriangles(first, firstIndex, hidden);
     }
 
-    private static void Flush(MeshBuilder builder, MeshBuilder far, Material material, int layer, List<MeshBatch> result, LightBake? bake)
+    private static void Flush(MeshBuilder builder, MeshBuilder far, Material material, int layer, List<MeshBatch> result, LightBake? bake, Parts? parts)
     {
+        parts?.End(builder, far);
         if (builder.VertexCount > 0)
         {
             var name = $"static {material.Name} #{result.Count}";
             // The far copy is kept only when some part of it came out cheaper.
-            var farMesh = far.IndexCount < builder.IndexCount ? far.ToMesh(name + " far") : null;
+            var keepFar = far.IndexCount < builder.IndexCount;
+            var farMesh = keepFar ? far.ToMesh(name + " far") : null;
             var mesh = builder.ToMesh(name);
             var baked = bake is not null && LightBaker.Suits(material);
-            result.Add(new MeshBatch(material, layer, mesh, farMesh)
+            result.Add(new MeshBatch(material, layer, mesh, farMesh, parts?.Near.ToArray(), keepFar ? parts?.Far.ToArray() : null)
             {
                 Light = baked ? LightBaker.Bake(mesh, bake!) : null,
                 FarLight = baked && farMesh is not null ? LightBaker.Bake(farMesh, bake!) : null,
@@ -135,5 +179,7 @@ public static class StaticBatcher
         }
         builder.Clear();
         far.Clear();
+        parts?.Near.Clear();
+        parts?.Far.Clear();
     }
 }
