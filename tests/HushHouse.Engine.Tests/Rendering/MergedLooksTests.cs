@@ -152,7 +152,7 @@ public class TextureLayerLooksTests
         solids.Rebuild(t.Engine.Graphics.StaticRenderers);
 
         var result = new List<MeshBatch>();
-        Assert.True(StaticBatcher.BuildGroup(renderers, result, solids, keys[0].Material, looks) > 0, "the chest's bottom is left out");
+        Assert.True(StaticBatcher.BuildGroup(renderers, result, solids, keys[0].Material, looks: looks) > 0, "the chest's bottom is left out");
         var batch = Assert.Single(result);
         Assert.NotNull(batch.Far);
         foreach (var mesh in new[] { batch.Mesh, batch.Far! })
