@@ -38,6 +38,12 @@ public struct DeviceState
     public bool MouseLeftDown;
     public bool MouseLeftReleased;
 
+    /// <summary>
+    /// A finger was on the touch screen since the last frame, from the system's touch events. The mouse never
+    /// sets it (a touch screen's emulated mouse events come on their own as well).
+    /// </summary>
+    public bool Touched;
+
     /// <summary>The game holds the cursor in the window for mouse look: the mouse then only turns the view.</summary>
     public bool CursorLocked;
 
@@ -56,7 +62,9 @@ public struct DeviceState
 
 /// <summary>
 /// Turns device state into the virtual input every feed shares: keys and mouse on the keyboard feed,
-/// the pad on the gamepad feed, and the left mouse button as touch pointer 0 for the UI.
+/// the pad on the gamepad feed, and the left mouse button as touch pointer 0 for the UI. It also tells
+/// the input mode which devices were used, so the on-screen controls come with a touch and go again
+/// with the keys, the mouse or a pad.
 /// </summary>
 public sealed class InputMapping(InputRegistry input, UiSystem ui)
 {
@@ -89,6 +97,7 @@ public sealed class InputMapping(InputRegistry input, UiSystem ui)
     /// <summary>Feeds one frame of device state.</summary>
     public void Apply(in DeviceState s)
     {
+        input.Mode.Frame(Activity(s), s.FrameSeconds);
         input.SetAxis(InputNames.Horizontal, InputFeed.Keyboard, Math.Clamp(s.Keys.X, -1f, 1f));
         input.SetAxis(InputNames.Vertical, InputFeed.Keyboard, Math.Clamp(s.Keys.Y, -1f, 1f));
         SetButtons(InputFeed.Keyboard, s.KeyButtons);
@@ -145,6 +154,14 @@ public sealed class InputMapping(InputRegistry input, UiSystem ui)
             ui.PointerUp(MousePointerId, s.MousePosition);
         }
     }
+
+    /// <summary>What a frame's state says was used: a stick at rest inside its dead zone is not use.</summary>
+    public static InputActivity Activity(in DeviceState s) => new(
+        Touch: s.Touched,
+        Keyboard: s.KeyButtons != VirtualButtons.None || s.Keys != Vector2.Zero,
+        Mouse: s.MouseDelta != Vector2.Zero || s.MouseLeftPressed || s.MouseLeftDown,
+        Gamepad: s.HasGamepad && (s.PadButtons != VirtualButtons.None || s.DPad != Vector2.Zero
+            || DeadZone(s.LeftStick) != Vector2.Zero || DeadZone(s.RightStick) != Vector2.Zero));
 
     /// <summary>Lets go of everything the devices hold (console opened, focus lost).</summary>
     public void ReleaseAll()

@@ -4,6 +4,7 @@ using HushHouse.Desktop.Rendering;
 using HushHouse.Desktop.Ui;
 using HushHouse.Engine;
 using HushHouse.Engine.Diagnostics;
+using HushHouse.Engine.Input;
 using HushHouse.Game;
 using HushHouse.Engine.Services;
 using Raylib_cs;
@@ -106,10 +107,12 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
         engine.App.Links.CanLaunch = true; // a player at the window can be sent to the browser
         var device = new DeviceState();
         var keys = new KeyPresses();
-        // The window is played with the keyboard, the mouse or a pad: the on-screen stick and look area
-        // are for fingers and would only cover the view.
-        engine.App.TouchControlsShown = false;
-        using var quickClicks = QuickClicks.TryOpen();
+        // The window starts as played with the keyboard and mouse: the on-screen stick and look area are
+        // for fingers and would only cover the view. A touch brings them back (see InputMapping).
+        engine.Input.Mode.Set(InputMode.KeyboardMouse);
+        using var rawInput = RawXInput.TryOpen();
+        engine.Log.Info(rawInput is null ? "No raw X input: quick clicks and touches are not seen."
+            : rawInput.ReportsTouches ? "Raw X input: quick clicks and touches are seen." : "Raw X input: quick clicks are seen; this server reports no touches.");
         var focused = true;
         var suppressKeys = false;
         var optionShotTaken = options.Screenshot is null;
@@ -142,7 +145,7 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
                 }
 
                 keys.Collect();
-                quickClicks?.Collect();
+                rawInput?.Collect();
                 if (keys.Pressed(KeyboardKey.F11)) ToggleFullscreen();
                 var wasOpen = overlay.IsOpen;
                 if (overlay.Update(keys)) suppressKeys = true;
@@ -157,7 +160,11 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
                 if (!overlay.IsOpen && focused)
                 {
                     RaylibDevices.Read(ref device, keys);
-                    if (quickClicks is not null) AddQuickClick(ref device, quickClicks, width, height);
+                    if (rawInput is not null)
+                    {
+                        AddQuickClick(ref device, rawInput, width, height);
+                        device.Touched = rawInput.TakeTouch();
+                    }
                     device.CursorLocked = _cursorLocked;
                     if (_skipMouseDelta)
                     {
@@ -179,7 +186,7 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
                 else
                 {
                     // Clicks made while the console is open or the window has no focus are not the game's.
-                    quickClicks?.Forget();
+                    rawInput?.Forget();
                 }
 
                 engine.Tick(Raylib.GetFrameTime());
@@ -242,7 +249,7 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
     /// A click that went down and up since the last frame never shows in Raylib's button state: counted from
     /// the raw events instead, it is a press and a release in this frame (over the window only).
     /// </summary>
-    private static void AddQuickClick(ref DeviceState device, QuickClicks clicks, int width, int height)
+    private static void AddQuickClick(ref DeviceState device, RawXInput clicks, int width, int height)
     {
         var seen = device.MouseLeftPressed || device.MouseLeftDown || device.MouseLeftReleased;
         var p = device.MousePosition;
@@ -259,7 +266,8 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
     /// </summary>
     private void ApplyCursor(GameEngine engine, bool gameHasMouse)
     {
-        var locked = gameHasMouse && engine.App.CursorLocked;
+        // Played by touch, the pointer is the finger: it must reach the on-screen controls, so it is never captured.
+        var locked = gameHasMouse && engine.App.CursorLocked && !engine.Input.Mode.UsingTouch;
         var visible = !locked && (!gameHasMouse || engine.App.CursorVisible);
         if (locked != _cursorLocked)
         {

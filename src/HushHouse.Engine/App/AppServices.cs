@@ -91,12 +91,6 @@ public sealed class AppServices
     /// <summary>Random float in [min, max].</summary>
     public float RandomRange(float min, float max) => min + (float)Random.NextDouble() * (max - min);
 
-    /// <summary>
-    /// Whether the on-screen touch controls (stick, look area, button captions for fingers) show. On by
-    /// default; the window host turns them off while the keyboard, mouse or a gamepad is used.
-    /// </summary>
-    public bool TouchControlsShown { get; set; } = true;
-
     private readonly HashSet<object> _pointerHolders = new(ReferenceEqualityComparer.Instance);
     private bool _cursorVisible = true;
     private bool _cursorLocked;

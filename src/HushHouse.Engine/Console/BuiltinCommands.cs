@@ -386,6 +386,12 @@ internal static class BuiltinCommands
         w.WriteStartArray("timeHolders");
         foreach (var holder in engine.TimeArbiter.Holders) w.WriteStringValue(holder.Name);
         w.WriteEndArray();
+        w.WriteString("inputMode", engine.Input.Mode.Mode switch
+        {
+            Input.InputMode.KeyboardMouse => "keyboardMouse",
+            Input.InputMode.Gamepad => "gamepad",
+            _ => "touch",
+        });
         w.WriteStartObject("prefs");
         foreach (var (key, v) in engine.Prefs.All.OrderBy(p => p.Key, StringComparer.Ordinal))
         {

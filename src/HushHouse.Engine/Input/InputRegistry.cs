@@ -53,6 +53,9 @@ public sealed class InputRegistry
 
     private object? _blockedBy;
 
+    /// <summary>Which kind of input the player uses now (the host feeds it; touch until told otherwise).</summary>
+    public InputModeTracker Mode { get; } = new();
+
     public IEnumerable<string> ButtonNames => _buttons.Keys;
 
     /// <summary>

@@ -19,7 +19,7 @@ public sealed class TouchControlsShown : Component
 
     protected override void Update()
     {
-        var touch = Engine.App.TouchControlsShown;
+        var touch = Engine.Input.Mode.UsingTouch;
         if (_shown == touch) return;
         _shown = touch;
         foreach (var o in touchOnly) o?.SetActive(touch);

@@ -20,13 +20,13 @@ public class DesktopHudTests
         game.Look(door.Transform.Position + new Vector3(0f, 1.1f, 0.45f));
         Assert.Equal(dot.ready, dot.dot.Color);
 
-        game.Game.Engine.App.TouchControlsShown = false;
+        game.Game.Engine.Input.Mode.Set(HushHouse.Engine.Input.InputMode.KeyboardMouse);
         game.Run("frames 1; dump");
         var dump = game.Game.Output.LastJson;
         Assert.False(game.Object("Joystick").ActiveSelf);
         Assert.Equal("E  USE", LevelPlayer.Text(dump, "InteractButtonText"));
 
-        game.Game.Engine.App.TouchControlsShown = true;
+        game.Game.Engine.Input.Mode.Set(HushHouse.Engine.Input.InputMode.Touch);
         game.Run("frames 1; dump");
         Assert.True(game.Object("Joystick").ActiveSelf);
         Assert.Equal("USE", LevelPlayer.Text(game.Game.Output.LastJson, "InteractButtonText"));

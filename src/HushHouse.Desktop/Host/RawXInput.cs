@@ -3,19 +3,26 @@ using System.Runtime.InteropServices;
 namespace HushHouse.Desktop.Host;
 
 /// <summary>
-/// Counts left-button presses straight from the X server's raw input events, on a connection of its own.
-/// Raylib keeps only the button's state at each frame, so a click that goes down and up between two
-/// frames (a touchpad tap, a click sent by a tool) never shows as pressed; this sees it. Where the X input
-/// extension is missing (another platform, an old server) it reports nothing and Raylib's state is all.
+/// Reads the X server's raw input events on a connection of its own, for two things Raylib cannot tell:
+/// left-button presses (Raylib keeps only the button's state at each frame, so a click that goes down and
+/// up between two frames, a touchpad tap or a click sent by a tool, never shows as pressed) and touches
+/// (Raylib's desktop backend has no touch input: a touch screen reaches it only as an emulated mouse, and
+/// its touch count stays 0 while its touch position and gestures follow the mouse). Touches need input
+/// extension 2.2; a mouse never sends them. Where the extension is missing (another platform, an old
+/// server) it reports nothing and Raylib's state is all.
 /// </summary>
-internal sealed unsafe class QuickClicks : IDisposable
+internal sealed unsafe class RawXInput : IDisposable
 {
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
     private const int GenericEvent = 35;
+    private const int XIAllDevices = 0;
     private const int XIAllMasterDevices = 1;
     private const int XIRawButtonPress = 15;
     private const int XIRawButtonRelease = 16;
+    private const int XIRawTouchBegin = 22;
+    private const int XIRawTouchUpdate = 23;
+    private const int XIRawTouchEnd = 24;
     private const int LeftButton = 1;
 
     private IntPtr _display;
@@ -24,15 +31,20 @@ internal sealed unsafe class QuickClicks : IDisposable
     private int _presses;
     private int _releases;
     private bool _pending;
+    private bool _touched;
 
-    private QuickClicks(IntPtr display, int opcode)
+    private RawXInput(IntPtr display, int opcode, bool touches)
     {
         _display = display;
         _opcode = opcode;
+        ReportsTouches = touches;
     }
 
+    /// <summary>Whether the server can report touches at all (input extension 2.2 or later).</summary>
+    public bool ReportsTouches { get; }
+
     /// <summary>A listener on the display, or null where raw button events cannot be had.</summary>
-    public static QuickClicks? TryOpen()
+    public static RawXInput? TryOpen()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         try
@@ -46,13 +58,21 @@ internal sealed unsafe class QuickClicks : IDisposable
                 XCloseDisplay(display);
                 return null;
             }
-            var bits = stackalloc byte[4];
-            bits[XIRawButtonPress >> 3] |= 1 << (XIRawButtonPress & 7);
-            bits[XIRawButtonRelease >> 3] |= 1 << (XIRawButtonRelease & 7);
-            var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = bits };
-            XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
+            // The server answers with the version it speaks; touch events exist from 2.2 on, and asking an
+            // older server for them would be an X error, which ends the process.
+            var touches = major > 2 || (major == 2 && minor >= 2);
+            var buttonBits = stackalloc byte[4];
+            buttonBits[XIRawButtonPress >> 3] |= 1 << (XIRawButtonPress & 7);
+            buttonBits[XIRawButtonRelease >> 3] |= 1 << (XIRawButtonRelease & 7);
+            var touchBits = stackalloc byte[4];
+            foreach (var type in (ReadOnlySpan<int>)[XIRawTouchBegin, XIRawTouchUpdate, XIRawTouchEnd]) touchBits[type >> 3] |= (byte)(1 << (type & 7));
+            var masks = stackalloc XIEventMask[2];
+            masks[0] = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = buttonBits };
+            // Touch screens are slave devices: their raw touches are asked of every device.
+            masks[1] = new XIEventMask { deviceid = XIAllDevices, mask_len = 4, mask = touchBits };
+            XISelectEvents(display, XDefaultRootWindow(display), masks, touches ? 2 : 1);
             XFlush(display);
-            return new QuickClicks(display, opcode);
+            return new RawXInput(display, opcode, touches);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -71,10 +91,11 @@ internal sealed unsafe class QuickClicks : IDisposable
             var cookie = (XGenericEventCookie*)ev;
             if (cookie->type != GenericEvent || cookie->extension != _opcode || !XGetEventData(_display, cookie)) continue;
             var raw = (XIRawEventHead*)cookie->data;
-            if (raw->detail == LeftButton)
+            switch (cookie->evtype)
             {
-                if (cookie->evtype == XIRawButtonPress) _presses++;
-                else if (cookie->evtype == XIRawButtonRelease) _releases++;
+                case XIRawButtonPress when raw->detail == LeftButton: _presses++; break;
+                case XIRawButtonRelease when raw->detail == LeftButton: _releases++; break;
+                case XIRawTouchBegin or XIRawTouchUpdate: _touched = true; break;
             }
             XFreeEventData(_display, cookie);
         }
@@ -98,11 +119,20 @@ internal sealed unsafe class QuickClicks : IDisposable
         return click;
     }
 
+    /// <summary>Whether a finger was on the screen since the last call.</summary>
+    public bool TakeTouch()
+    {
+        var touched = _touched;
+        _touched = false;
+        return touched;
+    }
+
     /// <summary>Forgets what was seen (the console was open, or the window had no focus).</summary>
     public void Forget()
     {
         _presses = _releases = 0;
         _pending = false;
+        _touched = false;
     }
 
     public void Dispose()
