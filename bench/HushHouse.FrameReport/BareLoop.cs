@@ -7,7 +7,9 @@ namespace HushHouse.FrameReport;
 
 /// <summary>
 /// The yardstick: a bare Raylib window drawing 1000 lit cubes (one draw call each, per-pixel light from
-/// four point lights) in the game's window size, uncapped. Prints one JSON line of its costs.
+/// four point lights) in the game's window size, uncapped. Prints one JSON line of its costs. With a frame
+/// cap (the game's own frame-rate wait, as in play) it also reports the time from one frame's start to the
+/// next and what the main thread spent of it, which shows how the wait paces frames and whether it spins.
 /// </summary>
 internal static class BareLoop
 {
@@ -55,12 +57,28 @@ internal static class BareLoop
         return self.TotalProcessorTime.TotalMilliseconds;
     }
 
-    public static int Run(int frames)
+    /// <summary>Processor time of the calling thread in milliseconds, where the system tells it (Linux); else NaN.</summary>
+    private static double ThreadProcessorTime()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/thread-self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // utime and stime, in clock ticks of 10 ms.
+            return (long.Parse(fields[11]) + long.Parse(fields[12])) * 10.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return double.NaN;
+        }
+    }
+
+    public static int Run(int frames, int cap = 0)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "bare loop");
         if (!Raylib.IsWindowReady()) return 1;
-        Raylib.SetTargetFPS(0);
+        Raylib.SetTargetFPS(cap);
         var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         var lightsLoc = Raylib.GetShaderLocation(shader, "lights");
         var cube = Raylib.GenMeshCube(1f, 1f, 1f);
@@ -72,19 +90,28 @@ internal static class BareLoop
         };
         Raylib.SetShaderValueV(shader, lightsLoc, lights, ShaderUniformDataType.Vec4, lights.Length);
         var camera = new Camera3D(new Vector3(0, 9, -22), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
-        var transforms = new Matrix4x4[1000];
+        // Capped, a tenth of the cubes: the frame must fit under the cap, even on a busy machine, for the wait to show.
+        var transforms = new Matrix4x4[cap > 0 ? 100 : 1000];
 
         var update = new double[frames];
         var draw = new double[frames];
         var swap = new double[frames];
         var frame = new double[frames];
+        var interval = new double[frames];
         double firstFrameMs = 0;
-        double cpuAtSkip = 0;
+        double cpuAtSkip = 0, mainCpuAtSkip = 0;
+        long lastStart = 0;
         var skip = Math.Min(frames / 4, 60);
         for (var f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
-            if (f == skip) cpuAtSkip = ProcessorTime();
+            if (f == skip)
+            {
+                cpuAtSkip = ProcessorTime();
+                mainCpuAtSkip = ThreadProcessorTime();
+            }
             var start = Stopwatch.GetTimestamp();
+            if (lastStart != 0) interval[f - 1] = Stopwatch.GetElapsedTime(lastStart, start).TotalMilliseconds;
+            lastStart = start;
             var spin = f * 0.01f;
             for (var i = 0; i < transforms.Length; i++)
             {
@@ -108,6 +135,7 @@ internal static class BareLoop
             if (f == 0) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
         var cpuMsPerFrame = (ProcessorTime() - cpuAtSkip) / Math.Max(1, frames - skip);
+        var mainCpuMsPerFrame = (ThreadProcessorTime() - mainCpuAtSkip) / Math.Max(1, frames - skip);
         Raylib.UnloadMesh(cube);
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
@@ -124,6 +152,9 @@ internal static class BareLoop
             triangles = transforms.Length * 12,
             lights = lights.Length,
             cpuMsPerFrame = Math.Round(cpuMsPerFrame, 3),
+            cap,
+            interval = Summary.Of(interval.AsSpan(skip, Math.Max(0, frames - skip - 1))),
+            mainThreadCpuMsPerFrame = double.IsNaN(mainCpuMsPerFrame) ? (double?)null : Math.Round(mainCpuMsPerFrame, 3),
         }));
         return 0;
     }

@@ -9,8 +9,9 @@ namespace HushHouse.FrameReport;
 /// Runs the bare loop and the game's views of the house one after the other, several times, each in its
 /// own process, and prints per view the medians over the runs of frame, update, draw and swap times, draw
 /// calls, triangles, lights and bytes allocated a frame, with every cost as a ratio of the bare loop's
-/// frame from the same run. Cold starts (process start to the first frame) are measured apart, after the
-/// runs: a bare window, then the game to its first frame of the house, several times (medians of --starts).
+/// frame from the same run, and what the slowest frames of each view had in common. Cold starts (process
+/// start to the first frame) are measured apart, after the runs: a bare window, then the game to its first
+/// frame of the house, several times (medians of --starts).
 /// </summary>
 internal static class Report
 {
@@ -44,8 +45,9 @@ internal static class Report
     {
         var runs = 3;
         var starts = 5;
-        var seconds = 3.0;
+        var seconds = 4.0;
         string? shots = null;
+        var pacing = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -54,8 +56,9 @@ internal static class Report
                 case "--starts" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0: starts = n; i++; break;
                 case "--seconds" when i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0: seconds = s; i++; break;
                 case "--shots" when i + 1 < args.Length: shots = Path.GetFullPath(args[++i]); break;
+                case "--pacing": pacing = true; break;
                 default:
-                    Console.Error.WriteLine("usage: HushHouse.FrameReport [--runs N] [--starts N] [--seconds S] [--shots DIR]");
+                    Console.Error.WriteLine("usage: HushHouse.FrameReport [--runs N] [--starts N] [--seconds S] [--shots DIR] [--pacing]");
                     return 2;
             }
         }
@@ -76,6 +79,7 @@ internal static class Report
             "{ \"mediation\": { \"fillRate\": 0 }, \"network\": { \"fillRate\": 0 } }");
         try
         {
+            QuietAds(data.FullName);
             for (var run = 0; run < runs; run++)
             {
                 Console.Error.WriteLine($"run {run + 1} of {runs}: bare loop");
@@ -84,6 +88,10 @@ internal static class Report
                 Console.Error.WriteLine($"run {run + 1} of {runs}: the game's views");
                 if (RunGame(data.FullName, seconds, run == 0 ? shots : null) is not { } g) return 1;
                 game.Add(g);
+                // Once before and once after the game: a machine whose load drifts during the run moves both sides alike.
+                Console.Error.WriteLine($"run {run + 1} of {runs}: bare loop again");
+                if (RunBare() is not { } after) return 1;
+                bare.Add(after);
             }
             // Cold starts by themselves, each bare window right before a game start so both see the same load.
             for (var start = 0; start < starts; start++)
@@ -98,7 +106,15 @@ internal static class Report
         {
             data.Delete(recursive: true);
         }
+        JsonElement? capped = null;
+        if (pacing)
+        {
+            Console.Error.WriteLine("frame pacing: bare loop capped at 60 frames a second");
+            if (RunBare(cap: PacingCap) is not { } c) return 1;
+            capped = c;
+        }
         Print(bare, game, bareStarts, gameStarts);
+        if (capped is { } paced) PrintPacing(paced, bare);
         return 0;
     }
 
@@ -113,13 +129,37 @@ internal static class Report
         return null;
     }
 
-    private static JsonElement? RunBare(int frames = 600)
+    /// <summary>The frame cap of the pacing check: the game caps at the monitor's rate, 60 under Xvfb.</summary>
+    private const int PacingCap = 60;
+
+    private static JsonElement? RunBare(int frames = 600, int cap = 0)
     {
-        var lines = RunProcess("dotnet", [typeof(Report).Assembly.Location, "--bare", frames.ToString(CultureInfo.InvariantCulture)]);
+        var lines = RunProcess("dotnet", [typeof(Report).Assembly.Location, "--bare", frames.ToString(CultureInfo.InvariantCulture), cap.ToString(CultureInfo.InvariantCulture)]);
         if (lines.Count == 1) return lines[0];
         Console.Error.WriteLine("Frame report failed: the bare loop printed no figures.");
         return null;
     }
+
+    /// <summary>
+    /// The test ad network fills nothing, so no full-screen test ad (the app-open ad a few seconds after the
+    /// start) covers a view while it is measured; the banners of the other network still show, as in play.
+    /// </summary>
+    private static void QuietAds(string data) => File.WriteAllText(Path.Combine(data, "ads-testing.json"), """
+        {
+          "mediation": { "fillRate": 1, "latencySeconds": 0.5, "failNextLoads": 0, "initSeconds": 0.1, "revenue": 0.002 },
+          "network":   { "fillRate": 0, "latencySeconds": 0.5, "failNextLoads": 0, "initSeconds": 0.1, "revenue": 0.0025, "currency": "USD" },
+          "rewardSeconds": 5,
+          "remoteFetchSeconds": 0.25,
+          "analyticsAvailable": true
+        }
+        """);
+
+    /// <summary>
+    /// Before a view is measured: a second for what it brings into sight to be uploaded, then enough frames
+    /// for what the move set going to come to rest and be merged (that counts frames, so on a slow machine it
+    /// takes longer), so the measured window is the view's steady state.
+    /// </summary>
+    private const string Settle = "wait 1; frames 150";
 
     private const int LinesPerView = 5;
 
@@ -131,7 +171,7 @@ internal static class Report
         {
             // Settle, measure, then three short windows for allocation (the least of them, as the allocation tests
             // count: a door coming to rest and being merged is a one-off, not a cost of every frame).
-            script.Append(CultureInfo.InvariantCulture, $"{v.Commands}; wait 1.5; stats; wait {seconds}; stats; ");
+            script.Append(CultureInfo.InvariantCulture, $"{v.Commands}; {Settle}; stats; wait {seconds}; stats spikes; ");
             script.Append("wait 0.5; stats; wait 0.5; stats; wait 0.5; stats; ");
             if (shots is not null) script.Append($"screenshot \"{Path.Combine(shots, v.Name.Replace(' ', '-') + ".png")}\"; ");
         }
@@ -176,44 +216,124 @@ internal static class Report
     private static void Print(List<JsonElement> bare, List<List<JsonElement>> game, List<double> bareStarts, List<double> gameStarts)
     {
         var bareFrame = Median(bare.Select(b => Mean(b, "frame")));
+        var bareP99 = Median(bare.Select(b => P99(b, "frame")));
         var bareCpu = Median(bare.Select(b => b.GetProperty("cpuMsPerFrame").GetDouble()));
         // The first start makes the texture cache; the cold starts after the runs are what a player sees from then on.
         var bareStart = Median(bareStarts);
         var gameStart = Median(gameStarts);
         var firstStart = game[0][0].GetProperty("sinceStartMs").GetDouble();
         var o = Console.Out;
-        o.WriteLine($"Frame report: medians of {bare.Count} runs; {Environment.ProcessorCount} processors, load average {LoadAverage()}.");
-        o.WriteLine($"bare loop (1000 lit cubes, 1280x720): frame {bareFrame:0.00} ms (update {Median(bare.Select(b => Mean(b, "update"))):0.00}, draw {Median(bare.Select(b => Mean(b, "draw"))):0.00}, swap {Median(bare.Select(b => Mean(b, "swap"))):0.00}), p99 {Median(bare.Select(b => P99(b, "frame"))):0.00} ms, processor time {bareCpu:0.00} ms a frame");
+        o.WriteLine($"Frame report: medians of {game.Count} runs; {Environment.ProcessorCount} processors, load average {LoadAverage()}.");
+        o.WriteLine($"bare loop (1000 lit cubes, 1280x720; before and after the game in each run): frame {bareFrame:0.00} ms (median {Median(bare.Select(b => P50(b, "frame"))):0.00}; update {Median(bare.Select(b => Mean(b, "update"))):0.00}, draw {Median(bare.Select(b => Mean(b, "draw"))):0.00}, swap {Median(bare.Select(b => Mean(b, "swap"))):0.00}), p99 {bareP99:0.00} ms, processor time {bareCpu:0.00} ms a frame");
         o.WriteLine();
-        o.WriteLine("| view | frame ms | ×bare | p99 ms | p99 ×bare | CPU ms | CPU ×bare | update | draw | swap | draws | triangles | lights | B/frame | frames allocating |");
-        o.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        o.WriteLine("| view | frame ms | ×bare | median ms | p99 ms | p99 ×bare | p99 ×bare p99 | CPU ms | CPU ×bare | update | draw | swap | draws | triangles | lights | B/frame | frames allocating |");
+        o.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         var ratios = new List<double>();
         var p99Ratios = new List<double>();
+        var p99LikeRatios = new List<double>();
         var cpuRatios = new List<double>();
         for (var v = 0; v < Views.Length; v++)
         {
+            var rows = MeasuredRows(game, v);
             var first = 1 + LinesPerView * v;
-            var rows = game.Select(g => g[first + 1]).ToList();
             var allocated = Median(game.Select(g => Enumerable.Range(first + 2, 3).Min(i => g[i].GetProperty("allocatedBytesPerFrame").GetDouble())));
             double M(Func<JsonElement, double> f) => Median(rows.Select(f));
             var frame = M(r => Mean(r, "frame"));
             var p99 = M(r => P99(r, "frame"));
             ratios.Add(frame / bareFrame);
             p99Ratios.Add(p99 / bareFrame);
+            p99LikeRatios.Add(p99 / bareP99);
             var cpu = M(r => r.GetProperty("cpuMsPerFrame").GetDouble());
             cpuRatios.Add(cpu / bareCpu);
-            o.WriteLine($"| {Views[v].Name} | {frame:0.00} | {frame / bareFrame:0.00} | {p99:0.00} | {p99 / bareFrame:0.00} | {cpu:0.00} | {cpu / bareCpu:0.00} | {M(r => Mean(r, "update")):0.00} | {M(r => Mean(r, "draw")):0.00} | {M(r => Mean(r, "swap")):0.00} | {M(r => r.GetProperty("drawCalls").GetDouble()):0} | {M(r => r.GetProperty("triangles").GetDouble()):0} | {M(r => r.GetProperty("lights").GetDouble()):0} | {allocated:0} | {M(r => r.GetProperty("allocatingFrames").GetDouble()):0} |");
+            o.WriteLine($"| {Views[v].Name} | {frame:0.00} | {frame / bareFrame:0.00} | {M(r => P50(r, "frame")):0.00} | {p99:0.00} | {p99 / bareFrame:0.00} | {p99 / bareP99:0.00} | {cpu:0.00} | {cpu / bareCpu:0.00} | {M(r => Mean(r, "update")):0.00} | {M(r => Mean(r, "draw")):0.00} | {M(r => Mean(r, "swap")):0.00} | {M(r => r.GetProperty("drawCalls").GetDouble()):0} | {M(r => r.GetProperty("triangles").GetDouble()):0} | {M(r => r.GetProperty("lights").GetDouble()):0} | {allocated:0} | {M(r => r.GetProperty("allocatingFrames").GetDouble()):0} |");
         }
         o.WriteLine();
-        o.WriteLine($"views against the bare loop: worst {ratios.Max():0.00}×, mean {ratios.Average():0.00}×, worst p99 {p99Ratios.Max():0.00}×");
+        o.WriteLine($"views against the bare loop: worst {ratios.Max():0.00}×, mean {ratios.Average():0.00}×; worst p99 {p99Ratios.Max():0.00}× the bare loop's mean frame, {p99LikeRatios.Max():0.00}× its p99");
         o.WriteLine($"processor time against the bare loop's: worst {cpuRatios.Max():0.00}×, mean {cpuRatios.Average():0.00}× (steadier than wall time on a busy machine)");
         o.WriteLine("B/frame: the least of three half-second windows after the measured one; frames allocating: in the measured window.");
         o.WriteLine($"start to the first frame, medians of {gameStarts.Count} cold starts: game {gameStart:0} ms (each: {string.Join(", ", gameStarts.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))}; the very first start, textures made: {firstStart:0} ms), bare window {bareStart:0} ms ({gameStart / bareStart:0.00}×)");
+        o.WriteLine();
+        PrintSpikes(game);
+    }
+
+    /// <summary>
+    /// How the frame-rate wait paces frames: the time from one frame's start to the next with the cap on, and
+    /// the main thread's processor time a frame beside the uncapped loop's (a wait that spins would show as
+    /// the capped frame costing the main thread far more than the uncapped one).
+    /// </summary>
+    private static void PrintPacing(JsonElement capped, List<JsonElement> bare)
+    {
+        var i = capped.GetProperty("interval");
+        var main = capped.GetProperty("mainThreadCpuMsPerFrame");
+        var uncapped = bare.Select(b => b.GetProperty("mainThreadCpuMsPerFrame")).Where(e => e.ValueKind == JsonValueKind.Number).Select(e => e.GetDouble()).ToList();
+        var o = Console.Out;
+        o.WriteLine();
+        o.WriteLine($"frame pacing, bare loop (100 cubes) capped at {PacingCap} a second ({1000.0 / PacingCap:0.00} ms): start to start mean {i.GetProperty("meanMs").GetDouble():0.00} ms, median {i.GetProperty("p50Ms").GetDouble():0.00}, p99 {i.GetProperty("p99Ms").GetDouble():0.00}, max {i.GetProperty("maxMs").GetDouble():0.00}; drawing {Mean(capped, "update") + Mean(capped, "draw"):0.00} ms a frame");
+        o.WriteLine(main.ValueKind == JsonValueKind.Number && uncapped.Count > 0
+            ? $"main thread processor time a frame: {main.GetDouble():0.00} ms capped, {Median(uncapped):0.00} ms uncapped"
+            : "main thread processor time: not known on this system");
+    }
+
+    /// <summary>Each run's stats line of a view's measured window.</summary>
+    private static List<JsonElement> MeasuredRows(List<List<JsonElement>> game, int view) =>
+        game.Select(g => g[1 + LinesPerView * view + 1]).ToList();
+
+    /// <summary>
+    /// The slow frames of every run together (those at or over their window's p99): how many had nothing
+    /// noted in them, and what the others had; then what happened at all in the measured windows.
+    /// </summary>
+    private static void PrintSpikes(List<List<JsonElement>> game)
+    {
+        var o = Console.Out;
+        o.WriteLine($"Slow frames (at or over the window's p99), all {game.Count} runs together:");
+        o.WriteLine();
+        o.WriteLine("| view | slow frames | with nothing noted | in slow frames | in the measured frames | slowest (ms: update/draw/swap, what happened) |");
+        o.WriteLine("|---|---|---|---|---|---|");
+        for (var v = 0; v < Views.Length; v++)
+        {
+            int slow = 0, quiet = 0;
+            var inSlow = new SortedDictionary<string, int>(StringComparer.Ordinal);
+            var inAll = new SortedDictionary<string, int>(StringComparer.Ordinal);
+            var frames = 0;
+            var slowest = new List<(double Ms, string Text)>();
+            foreach (var row in MeasuredRows(game, v))
+            {
+                if (!row.TryGetProperty("spikes", out var spikes)) continue;
+                frames += spikes.GetProperty("frames").GetInt32();
+                slow += spikes.GetProperty("slowFrames").GetInt32();
+                quiet += spikes.GetProperty("quietSlowFrames").GetInt32();
+                foreach (var e in spikes.GetProperty("events").EnumerateObject())
+                {
+                    Add(inSlow, e.Name, e.Value.GetProperty("slowFrames").GetInt32());
+                    Add(inAll, e.Name, e.Value.GetProperty("frames").GetInt32());
+                }
+                foreach (var f in spikes.GetProperty("slowest").EnumerateArray().Take(2))
+                {
+                    var events = string.Join(" ", f.GetProperty("events").EnumerateArray().Select(x => x.GetString()));
+                    slowest.Add((f.GetProperty("frameMs").GetDouble(),
+                        FormattableString.Invariant($"{f.GetProperty("frameMs").GetDouble():0.0}: {f.GetProperty("updateMs").GetDouble():0.0}/{f.GetProperty("drawMs").GetDouble():0.0}/{f.GetProperty("swapMs").GetDouble():0.0}{(events.Length > 0 ? " " + events : "")}")));
+                }
+            }
+            var top = string.Join("; ", slowest.OrderByDescending(x => x.Ms).Take(3).Select(x => x.Text));
+            o.WriteLine($"| {Views[v].Name} | {slow} | {quiet} | {Counts(inSlow)} | {Counts(inAll)} of {frames} | {top} |");
+        }
+        o.WriteLine();
+        o.WriteLine("Each measured window starts with the frame that ran `stats` (a command); gc: a collection finished in the frame.");
+
+        static void Add(SortedDictionary<string, int> counts, string name, int n)
+        {
+            if (n > 0) counts[name] = counts.GetValueOrDefault(name) + n;
+        }
+
+        static string Counts(SortedDictionary<string, int> counts) =>
+            counts.Count == 0 ? "none" : string.Join(", ", counts.Select(c => $"{c.Key} {c.Value}"));
     }
 
     private static double Mean(JsonElement e, string name) => e.GetProperty(name).GetProperty("meanMs").GetDouble();
 
     private static double P99(JsonElement e, string name) => e.GetProperty(name).GetProperty("p99Ms").GetDouble();
+
+    private static double P50(JsonElement e, string name) => e.GetProperty(name).GetProperty("p50Ms").GetDouble();
 
     private static double Median(IEnumerable<double> values)
     {

@@ -55,6 +55,7 @@ public sealed class GameEngine : IDisposable
         // Every scene is drawn at the stored brightness, also one changed through the preferences meanwhile.
         Rendering.BrightnessPreference.Apply(Graphics, Prefs);
         Scenes.SceneLoaded += _ => Rendering.BrightnessPreference.Apply(Graphics, Prefs);
+        Log.LineWritten += (_, _) => Stats.Note(Diagnostics.FrameEvents.LogLine);
         App.Quitting += () => Prefs.Flush();
         App.FocusChanged += focused =>
         {
@@ -147,7 +148,9 @@ public sealed class GameEngine : IDisposable
         Objects.RunLateUpdate();
 
         Objects.FlushDestroys();
+        var scene = Scenes.Active;
         Scenes.ApplyPendingSwitch();
+        if (!ReferenceEquals(scene, Scenes.Active)) Stats.Note(Diagnostics.FrameEvents.SceneSwitch);
         AfterFrame?.Invoke();
         Stats.EndUpdate();
     }

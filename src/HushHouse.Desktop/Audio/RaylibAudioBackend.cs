@@ -1,5 +1,6 @@
 using HushHouse.Engine.App;
 using HushHouse.Engine.Audio;
+using HushHouse.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace HushHouse.Desktop.Audio;
@@ -48,9 +49,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly short[] _streamBuffer = new short[StreamFrames];
     private bool _disposed;
 
-    public RaylibAudioBackend(Log log)
+    private readonly FrameStats? _stats;
+
+    public RaylibAudioBackend(Log log, FrameStats? stats = null)
     {
         _log = log;
+        _stats = stats;
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
     }
 
@@ -232,6 +236,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 if (++loop.Cursor >= samples.Length) loop.Cursor = 0;
             }
             fixed (short* data = _streamBuffer) Raylib.UpdateAudioStream(loop.Stream, data, _streamBuffer.Length);
+            _stats?.Note(FrameEvents.AudioStream);
         }
     }
 

@@ -23,7 +23,7 @@ internal static class HostChoices
             engine.Log.Warning("No sound device could be opened; the game runs silent.");
             return new SilentAudioBackend();
         }
-        return new RaylibAudioBackend(engine.Log);
+        return new RaylibAudioBackend(engine.Log, engine.Stats);
     }
 
     public static void CloseAudio()

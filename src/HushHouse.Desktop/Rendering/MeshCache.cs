@@ -1,4 +1,5 @@
 using HushHouse.Engine.App;
+using HushHouse.Engine.Diagnostics;
 using HushHouse.Engine.Rendering;
 using Raylib_cs;
 
@@ -21,10 +22,12 @@ internal sealed class GpuMesh
 }
 
 /// <summary>
-/// Uploads engine meshes once and again only when their geometry is replaced; meshes no frame has drawn
-/// for a while (their objects are gone) are released.
+/// Uploads engine meshes once and again only when their geometry is replaced; meshes that no live renderer
+/// uses and no frame has drawn for a while (their objects are gone) are released. A mesh that is only out of
+/// sight (behind the player, merged while its object rests) stays, so turning round or opening a door does
+/// not upload it again.
 /// </summary>
-internal sealed unsafe class MeshCache(Log log) : IDisposable
+internal sealed unsafe class MeshCache(Log log, FrameStats? stats = null) : IDisposable
 {
     private const long UnusedFramesBeforeRelease = 600;
 
@@ -44,6 +47,7 @@ internal sealed unsafe class MeshCache(Log log) : IDisposable
             {
                 Raylib.UnloadMesh(gpu.Mesh);
                 gpu.Mesh = Upload(mesh);
+                stats?.Note(FrameEvents.MeshUpload);
                 gpu.Bounds = WorldSpace.ToRaylib(mesh.Bounds);
                 gpu.Version = mesh.Version;
             }
@@ -53,6 +57,7 @@ internal sealed unsafe class MeshCache(Log log) : IDisposable
         if (!CanUpload(mesh)) return null;
         gpu = new GpuMesh { Mesh = Upload(mesh), Bounds = WorldSpace.ToRaylib(mesh.Bounds), Version = mesh.Version, LastUsedFrame = frame };
         _meshes[mesh] = gpu;
+        stats?.Note(FrameEvents.MeshUpload);
         return gpu;
     }
 
@@ -63,6 +68,7 @@ internal sealed unsafe class MeshCache(Log log) : IDisposable
     public GpuMesh? UploadOwned(HushHouse.Engine.Rendering.Mesh mesh, BakedLighting? light = null, MeshPart[]? parts = null)
     {
         if (!CanUpload(mesh)) return null;
+        stats?.Note(FrameEvents.MeshUpload);
         var gpu = new GpuMesh { Mesh = Upload(mesh, light?.Uvs), Bounds = WorldSpace.ToRaylib(mesh.Bounds), Version = mesh.Version };
         if (light is not null)
         {
@@ -95,11 +101,13 @@ internal sealed unsafe class MeshCache(Log log) : IDisposable
         return tex;
     }
 
-    /// <summary>Releases meshes left unused for a while; cheap to call every frame.</summary>
-    public void Sweep(long frame)
+    /// <summary>Releases meshes left unused for a while and not used by any of <paramref name="live"/>; cheap to call every frame.</summary>
+    public void Sweep(long frame, IReadOnlyList<MeshRenderer> live)
     {
         if (frame - _lastSweep < UnusedFramesBeforeRelease) return;
         _lastSweep = frame;
+        for (var i = 0; i < live.Count; i++)
+            if (_meshes.TryGetValue(live[i].SharedMesh, out var used)) used.LastUsedFrame = frame;
         _scratch.Clear();
         foreach (var (mesh, gpu) in _meshes)
             if (frame - gpu.LastUsedFrame > UnusedFramesBeforeRelease) _scratch.Add(mesh);
@@ -108,6 +116,7 @@ internal sealed unsafe class MeshCache(Log log) : IDisposable
             Raylib.UnloadMesh(_meshes[mesh].Mesh);
             _meshes.Remove(mesh);
         }
+        if (_scratch.Count > 0) stats?.Note(FrameEvents.MeshRelease);
         _scratch.Clear();
     }
 

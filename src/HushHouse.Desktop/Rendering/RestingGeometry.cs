@@ -37,8 +37,8 @@ internal sealed class RestingGeometry(MeshCache meshes) : IDisposable
     /// <summary>Whether a renderer is drawn through a merged piece this frame (after <see cref="Update"/>).</summary>
     public bool IsResting(MeshRenderer r) => _groups.Contains(r);
 
-    /// <summary>Once a frame, before drawing: notes who moved, who came to rest, who is gone.</summary>
-    public void Update(RenderWorld world, Scene? scene, long frame)
+    /// <summary>Once a frame, before drawing: notes who moved, who came to rest, who is gone. Returns whether anything was merged.</summary>
+    public bool Update(RenderWorld world, Scene? scene, long frame)
     {
         if (!ReferenceEquals(scene, _scene))
         {
@@ -79,7 +79,7 @@ internal sealed class RestingGeometry(MeshCache meshes) : IDisposable
             _tracks.Remove(r);
         }
         _gone.Clear();
-        _groups.Flush();
+        return _groups.Flush();
     }
 
     private static void Capture(MeshRenderer r, Track t)

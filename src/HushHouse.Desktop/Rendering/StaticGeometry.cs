@@ -52,7 +52,7 @@ internal sealed class StaticGeometry : IDisposable
         {
             var rejoined = _groups.RejoinChangedMaterials();
             if (relight) Relight();
-            if (rejoined || relight) _groups.Flush();
+            if ((rejoined || relight) && _groups.Flush()) Rebuilds++;
             return;
         }
         var incremental = world.TakeStaticChanges(_changes) && sameScene;

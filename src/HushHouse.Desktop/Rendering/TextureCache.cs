@@ -1,13 +1,15 @@
 using HushHouse.Engine.App;
+using HushHouse.Engine.Diagnostics;
 using HushHouse.Engine.Rendering;
 using Raylib_cs;
 
 namespace HushHouse.Desktop.Rendering;
 
 /// <summary>
-/// GPU textures of the procedural textures, uploaded the first time a name is drawn and kept until the window
-/// closes (the set is small). The pixels of every recipe known when the window opens are read from the
-/// texture store (or made) on worker threads at once, so the first frames seldom wait for them. Unknown
+/// GPU textures of the procedural textures, kept until the window closes (the set is small). The pixels of
+/// every recipe known when the window opens are read from the texture store (or made) on worker threads at
+/// once; each frame uploads one whose pixels are ready (<see cref="UploadOneReady"/>), so they are on the GPU
+/// before a view first shows them instead of costing that frame. One drawn earlier is uploaded then. Unknown
 /// names draw plain white, with one warning each.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
@@ -21,8 +23,11 @@ internal sealed unsafe class TextureCache : IDisposable
     private MipChain? _whitePixels;
     private Texture2D _white;
 
-    public TextureCache(ProceduralTextures recipes, TextureStore store, Log log)
+    private readonly FrameStats? _stats;
+
+    public TextureCache(ProceduralTextures recipes, TextureStore store, Log log, FrameStats? stats = null)
     {
+        _stats = stats;
         _recipes = recipes;
         _store = store;
         _log = log;
@@ -42,6 +47,20 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public int Count => _textures.Count;
 
+    /// <summary>Uploads one texture whose pixels the workers have finished, if any; call once a frame.</summary>
+    public void UploadOneReady()
+    {
+        if (_preparing.Count == 0) return;
+        string? ready = null;
+        foreach (var (name, task) in _preparing)
+        {
+            if (!task.IsCompleted) continue;
+            ready = name;
+            break;
+        }
+        if (ready is not null) Get(ready);
+    }
+
     /// <summary>The texture for a name; null or unknown gives white.</summary>
     public Texture2D Get(string? name)
     {
@@ -58,6 +77,7 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         tex = Upload(pixels);
         _textures[name] = tex;
+        _stats?.Note(FrameEvents.TextureUpload);
         return tex;
     }
 

@@ -76,8 +76,8 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _log = engine.Log;
         _shader = new WorldShader();
         if (!_shader.IsValid) _log.Warning("The lighting shader did not compile; the world is drawn unlit.");
-        _textures = new TextureCache(engine.Graphics.Textures, new TextureStore(engine.DataFolder, _log), _log);
-        _meshes = new MeshCache(_log);
+        _textures = new TextureCache(engine.Graphics.Textures, new TextureStore(engine.DataFolder, _log), _log, engine.Stats);
+        _meshes = new MeshCache(_log, engine.Stats);
         // One texture array for the house's textures lets a room's static surfaces of different textures share draws.
         _gl = _shader.IsValid ? GlEntryPoints.TryLoad() : null;
         _layers = _gl is null ? null : new TextureLayers(_gl, ProceduralTextures.DefaultSize, MergedLooks.DefaultMaxLayers, _log);
@@ -115,9 +115,13 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         var graphics = engine.Graphics;
         var settings = graphics.Settings ?? RenderSettings.Defaults;
         graphics.CollectCameras(_cameras);
+        var merges = _static.Rebuilds;
         _static.Sync(graphics, engine.Scenes.Active);
         _layers?.Sync(_looks.Layers, _textures);
-        _resting.Update(graphics, engine.Scenes.Active, _frame);
+        if (_resting.Update(graphics, engine.Scenes.Active, _frame) || merges != _static.Rebuilds)
+            engine.Stats.Note(Engine.Diagnostics.FrameEvents.Merge);
+        // Also while menus are up: by the time the house is drawn its textures are on the GPU.
+        _textures.UploadOneReady();
         if (_cameras.Count == 0)
         {
             // No live camera: the host's background shows, as in a scene made of UI alone.
@@ -132,7 +136,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         for (var i = 0; i < _cameras.Count; i++) DrawCamera(graphics, settings, _cameras[i], i, _cameras.Count);
         Raylib.EndTextureMode();
         _finish.Stretch(_target.Texture, width, height, settings.Vignette, graphics.Brightness);
-        _meshes.Sweep(_frame);
+        _meshes.Sweep(_frame, graphics.DynamicRenderers);
         engine.Stats.RecordPicture(DrawCalls, Triangles, Lights);
         if (_timing is not null && _frame % 240 == 0)
             _timing.Details = $"{_static.Rebuilds} merges so far, {_static.Batches.Count} static batches ({_static.HiddenTriangles} hidden triangles left out; {_static.BakeSummary}), {graphics.DynamicRenderers.Count} moving renderers ({_resting.RestingCount} resting in {_resting.Batches.Count} batches), {_meshes.Count} meshes cached, {graphics.Lights.Count} lights, {_occlusion.OccluderCount} occluders hiding {_occlusion.Culled} things";

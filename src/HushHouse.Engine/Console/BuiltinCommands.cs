@@ -284,10 +284,12 @@ internal static class BuiltinCommands
             return CommandResult.Ok;
         });
 
-        console.Register("stats", "stats", "prints frame counts and update/draw milliseconds (mean, p50, p99, max) since the last stats; in a window also swap, whole frames, draw calls, triangles, lights and allocation", a =>
+        console.Register("stats", "stats [spikes]", "prints frame counts and update/draw milliseconds (mean, p50, p99, max) since the last stats; in a window also swap, whole frames, draw calls, triangles, lights and allocation; with spikes, also the slowest frames and what happened in them", a =>
         {
-            a.Expect(0);
-            var report = engine.Stats.TakeReport();
+            a.Expect(0, 1);
+            if (a.Count == 1 && a[0] != "spikes") throw a.Bad($"unknown option '{a[0]}'");
+            var spikes = a.Count == 1;
+            var report = engine.Stats.TakeReport(spikes);
             output.Json(JsonOut.Line(w =>
             {
                 w.WriteStartObject();
@@ -306,6 +308,7 @@ internal static class BuiltinCommands
                     w.WriteNumber("allocatingFrames", p.AllocatingFrames);
                     w.WriteNumber("cpuMsPerFrame", Math.Round(report.CpuMilliseconds / report.Frame.Frames, 3));
                 }
+                if (report.Spikes is { } sp) WriteSpikes(w, sp);
                 w.WriteNumber("sinceStartMs", Math.Round((DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds));
                 w.WriteEndObject();
             }));
@@ -317,6 +320,46 @@ internal static class BuiltinCommands
             output.Message(string.Join(' ', a.Words));
             return CommandResult.Ok;
         });
+    }
+
+    private static void WriteSpikes(Utf8JsonWriter w, Diagnostics.FrameStats.SpikeReport s)
+    {
+        w.WriteStartObject("spikes");
+        w.WriteNumber("frames", s.Frames);
+        w.WriteNumber("thresholdMs", Math.Round(s.ThresholdMs, 3));
+        w.WriteNumber("slowFrames", s.SlowFrames);
+        w.WriteNumber("quietSlowFrames", s.QuietSlowFrames);
+        w.WriteStartArray("slowest");
+        foreach (var f in s.Slowest)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("index", f.Index);
+            w.WriteNumber("frameMs", Math.Round(f.Frame, 3));
+            w.WriteNumber("updateMs", Math.Round(f.Update, 3));
+            w.WriteNumber("drawMs", Math.Round(f.Draw, 3));
+            w.WriteNumber("swapMs", Math.Round(f.Swap, 3));
+            w.WriteStartArray("events");
+            foreach (var (e, name) in Diagnostics.FrameEventNames.All)
+                if ((f.Events & e) != 0) w.WriteStringValue(name);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartObject("events");
+        foreach (var share in s.Events)
+        {
+            foreach (var (e, name) in Diagnostics.FrameEventNames.All)
+            {
+                if (e != share.Event) continue;
+                w.WriteStartObject(name);
+                w.WriteNumber("frames", share.Frames);
+                w.WriteNumber("slowFrames", share.SlowFrames);
+                w.WriteNumber("meanFrameMs", Math.Round(share.MeanFrameMs, 3));
+                w.WriteEndObject();
+            }
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
     }
 
     private static void WriteSummary(Utf8JsonWriter w, string name, Diagnostics.FrameStats.Summary s)

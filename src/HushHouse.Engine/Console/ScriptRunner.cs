@@ -55,6 +55,7 @@ public sealed class ScriptRunner(CommandConsole console)
         while (_lines.Count > 0 && !console.Engine.App.QuitRequested)
         {
             var line = _lines.Dequeue();
+            console.Engine.Stats.Note(Diagnostics.FrameEvents.Command);
             var result = console.Execute(line);
             if (result.Failed)
             {

@@ -5,8 +5,9 @@ namespace HushHouse.Engine.Diagnostics;
 /// <summary>
 /// Frame timings since the last report: how long each update (the engine's frame) took, and what the
 /// window reports of its frames: drawing, the buffer swap, the whole frame, the draw calls, triangles and
-/// lights of the world's picture and the bytes the frame allocated. Samples go into fixed buffers, so
-/// measuring allocates nothing.
+/// lights of the world's picture and the bytes the frame allocated. Each window frame also keeps what happened
+/// in it (<see cref="FrameEvents"/>), so a report can say what the slowest frames had in common. Samples go
+/// into fixed buffers, so measuring allocates nothing.
 /// </summary>
 public sealed class FrameStats
 {
@@ -20,6 +21,18 @@ public sealed class FrameStats
     private long _drawCalls, _triangles, _lights, _pictures;
     private long _allocated, _allocatingFrames, _allocationFrames;
     private double _lastCpu = ProcessorTime();
+    private readonly FrameRecord[] _trace = new FrameRecord[Capacity];
+    private int _traced;
+    private int _events;
+    private double _lastUpdate, _lastDraw, _lastSwap;
+    private int _gen0 = GC.CollectionCount(0), _gen2 = GC.CollectionCount(2);
+
+    /// <summary>One window frame: its times and what happened in it.</summary>
+    private struct FrameRecord
+    {
+        public float Frame, Update, Draw, Swap;
+        public FrameEvents Events;
+    }
 
     private static double ProcessorTime()
     {
@@ -32,18 +45,53 @@ public sealed class FrameStats
 
     internal void BeginUpdate() => _updateStart = Stopwatch.GetTimestamp();
 
-    internal void EndUpdate() => _update.Add(Stopwatch.GetElapsedTime(_updateStart).TotalMilliseconds);
+    internal void EndUpdate()
+    {
+        _lastUpdate = Stopwatch.GetElapsedTime(_updateStart).TotalMilliseconds;
+        _update.Add(_lastUpdate);
+    }
+
+    /// <summary>Notes that something happened in the current frame; safe from any thread.</summary>
+    public void Note(FrameEvents events) => Interlocked.Or(ref _events, (int)events);
 
     /// <summary>The host reports how long it took to draw a frame.</summary>
-    public void RecordDraw(double milliseconds) => _draw.Add(milliseconds);
+    public void RecordDraw(double milliseconds)
+    {
+        _lastDraw = milliseconds;
+        _draw.Add(milliseconds);
+    }
 
     /// <summary>The host reports how long handing the finished frame to the screen took.</summary>
-    public void RecordSwap(double milliseconds) => _swap.Add(milliseconds);
+    public void RecordSwap(double milliseconds)
+    {
+        _lastSwap = milliseconds;
+        _swap.Add(milliseconds);
+    }
 
-    /// <summary>The host reports a whole frame: its input, update, drawing and swap (not a frame-rate wait).</summary>
+    /// <summary>
+    /// The host reports a whole frame: its input, update, drawing and swap (not a frame-rate wait). The
+    /// events noted since the last frame, and any garbage collection since then, are this frame's.
+    /// </summary>
     public void RecordFrame(double milliseconds, long allocatedBytes)
     {
         _frame.Add(milliseconds);
+        var gen0 = GC.CollectionCount(0);
+        var gen2 = GC.CollectionCount(2);
+        var events = (FrameEvents)Interlocked.Exchange(ref _events, 0);
+        if (gen0 != _gen0) events |= FrameEvents.Collection;
+        if (gen2 != _gen2) events |= FrameEvents.FullCollection;
+        _gen0 = gen0;
+        _gen2 = gen2;
+        if (_traced == _trace.Length)
+        {
+            // As with the timings: past the capacity the oldest half goes.
+            Array.Copy(_trace, _trace.Length / 2, _trace, 0, _trace.Length / 2);
+            _traced = _trace.Length / 2;
+        }
+        _trace[_traced++] = new FrameRecord
+        {
+            Frame = (float)milliseconds, Update = (float)_lastUpdate, Draw = (float)_lastDraw, Swap = (float)_lastSwap, Events = events,
+        };
         _allocated += allocatedBytes;
         _allocationFrames++;
         if (allocatedBytes > 0) _allocatingFrames++;
@@ -64,21 +112,79 @@ public sealed class FrameStats
     public readonly record struct Picture(double DrawCalls, double Triangles, double Lights, double AllocatedBytesPerFrame, long AllocatingFrames);
 
     /// <param name="CpuMilliseconds">Processor time of the whole process (every thread, a software renderer's too) since the last report.</param>
-    public readonly record struct Report(Summary Update, Summary Draw, Summary Swap, Summary Frame, Picture Picture, double CpuMilliseconds);
+    /// <param name="Spikes">What the slow frames had in common, when asked for.</param>
+    public readonly record struct Report(Summary Update, Summary Draw, Summary Swap, Summary Frame, Picture Picture, double CpuMilliseconds, SpikeReport? Spikes = null);
+
+    /// <summary>A slow frame: where it came in the period (0 = the first frame), its times and what happened in it.</summary>
+    public readonly record struct SlowFrame(int Index, double Frame, double Update, double Draw, double Swap, FrameEvents Events);
+
+    /// <summary>How often an event happened in the period, in how many of the slow frames, and the mean frame it came with.</summary>
+    public readonly record struct EventShare(FrameEvents Event, int Frames, int SlowFrames, double MeanFrameMs);
+
+    /// <param name="ThresholdMs">The period's 99th percentile: the slow frames are the ones ranked there and above.</param>
+    /// <param name="QuietSlowFrames">Slow frames in which nothing was noted.</param>
+    /// <param name="Slowest">The slowest frames, slowest first.</param>
+    /// <param name="Events">Every event that happened in the period.</param>
+    public sealed record SpikeReport(int Frames, double ThresholdMs, int SlowFrames, int QuietSlowFrames, IReadOnlyList<SlowFrame> Slowest, IReadOnlyList<EventShare> Events);
+
+    /// <summary>The slow frames listed in a spike report, at most.</summary>
+    public const int SlowestListed = 12;
 
     /// <summary>Summaries of the samples since the last call, which then starts a new period.</summary>
-    public Report TakeReport()
+    public Report TakeReport(bool spikes = false)
     {
+        var spikeReport = spikes ? Spikes() : null;
+        _traced = 0;
         var pictures = Math.Max(1, _pictures);
         var frames = Math.Max(1, _allocationFrames);
         var cpu = ProcessorTime();
         var report = new Report(_update.Summarize(), _draw.Summarize(), _swap.Summarize(), _frame.Summarize(),
             new Picture(_drawCalls / (double)pictures, _triangles / (double)pictures, _lights / (double)pictures,
-                _allocated / (double)frames, _allocatingFrames), cpu - _lastCpu);
+                _allocated / (double)frames, _allocatingFrames), cpu - _lastCpu, spikeReport);
         _lastCpu = cpu;
         _drawCalls = _triangles = _lights = _pictures = 0;
         _allocated = _allocatingFrames = _allocationFrames = 0;
         return report;
+    }
+
+    /// <summary>What the slowest frames of the period had in common (allocates; console use only).</summary>
+    private SpikeReport Spikes()
+    {
+        var trace = _trace.AsSpan(0, _traced);
+        if (trace.IsEmpty) return new SpikeReport(0, 0, 0, 0, [], []);
+        // The slow frames are those ranked at or above the 99th percentile: the ones that make that figure.
+        var byTime = new int[trace.Length];
+        for (var i = 0; i < byTime.Length; i++) byTime[i] = i;
+        var frames = new float[trace.Length];
+        for (var i = 0; i < frames.Length; i++) frames[i] = trace[i].Frame;
+        Array.Sort(byTime, (a, b) => frames[b] != frames[a] ? frames[b].CompareTo(frames[a]) : a.CompareTo(b));
+        var slowCount = trace.Length - ((int)Math.Ceiling(0.99 * trace.Length) - 1);
+        var isSlow = new bool[trace.Length];
+        var slowest = new List<SlowFrame>();
+        var quiet = 0;
+        for (var k = 0; k < slowCount; k++)
+        {
+            var i = byTime[k];
+            ref readonly var r = ref trace[i];
+            isSlow[i] = true;
+            if (r.Events == FrameEvents.None) quiet++;
+            if (slowest.Count < SlowestListed) slowest.Add(new SlowFrame(i, r.Frame, r.Update, r.Draw, r.Swap, r.Events));
+        }
+        var shares = new List<EventShare>();
+        foreach (var (e, _) in FrameEventNames.All)
+        {
+            int count = 0, slowFrames = 0;
+            var sum = 0.0;
+            for (var i = 0; i < trace.Length; i++)
+            {
+                if ((trace[i].Events & e) == 0) continue;
+                count++;
+                sum += trace[i].Frame;
+                if (isSlow[i]) slowFrames++;
+            }
+            if (count > 0) shares.Add(new EventShare(e, count, slowFrames, sum / count));
+        }
+        return new SpikeReport(trace.Length, frames[byTime[slowCount - 1]], slowCount, quiet, slowest, shares);
     }
 
     private sealed class Series

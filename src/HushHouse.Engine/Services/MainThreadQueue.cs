@@ -44,6 +44,7 @@ public sealed class MainThreadQueue
             else _entries[write++] = e;
         }
         _entries.RemoveRange(write, _entries.Count - write);
+        if (_due.Count > 0) _engine.Stats.Note(Diagnostics.FrameEvents.ServiceCallback);
         for (var i = 0; i < _due.Count; i++)
         {
             try

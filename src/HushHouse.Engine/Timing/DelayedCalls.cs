@@ -66,6 +66,7 @@ public sealed class DelayedCalls
             p.Cancelled = true;
             _pending[i] = p;
             if (p.Target.IsDestroyed) continue;
+            _engine.Stats.Note(Diagnostics.FrameEvents.DelayedCall);
             try
             {
                 Resolve(p.Target.GetType(), p.Method)!.Invoke(p.Target, null);

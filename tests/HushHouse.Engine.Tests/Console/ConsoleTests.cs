@@ -113,6 +113,7 @@ public class ConsoleTests
     [InlineData("call Door.Knock 99999999999", "call: Value was either too large or too small")]
     [InlineData("set Door.speed NaN", "'NaN' is not a finite number")]
     [InlineData("call Door.Knock", "taking 0 argument(s)")]
+    [InlineData("stats everything", "stats: unknown option 'everything'")]
     public void Bad_commands_fail_with_a_clear_message_exit_2_and_print_nothing(string line, string expected)
     {
         using var t = Setup();
@@ -268,6 +269,9 @@ public class StatsCommandTests
         var second = t.Output.LastJson.GetProperty("update");
         Assert.Equal(10, second.GetProperty("frames").GetInt32());
         Assert.True(second.GetProperty("maxMs").GetDouble() >= second.GetProperty("p50Ms").GetDouble());
+        // Headless runs have no window frames to look into; the answer says so rather than failing.
+        Assert.Equal(0, t.Run("stats spikes"));
+        Assert.Equal(0, t.Output.LastJson.GetProperty("spikes").GetProperty("frames").GetInt32());
     }
 }
 

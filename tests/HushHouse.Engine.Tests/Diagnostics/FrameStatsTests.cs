@@ -1,0 +1,46 @@
+using HushHouse.Engine.Diagnostics;
+
+namespace HushHouse.Engine.Tests.Diagnostics;
+
+public class FrameStatsTests
+{
+    [Fact]
+    public void The_slowest_frames_are_listed_with_what_happened_in_them_and_the_period_starts_again()
+    {
+        var stats = new FrameStats();
+        for (var i = 0; i < 100; i++)
+        {
+            if (i == 50) stats.Note(FrameEvents.Merge | FrameEvents.MeshUpload);
+            if (i == 70) stats.Note(FrameEvents.LogLine);
+            stats.RecordFrame(i switch { 50 => 40, 80 => 30, _ => 10 }, 0);
+        }
+
+        var spikes = stats.TakeReport(spikes: true).Spikes!;
+        Assert.Equal(100, spikes.Frames);
+        // 1 % of 100 frames and the one at the percentile itself: the merge and the quiet 30 ms frame.
+        Assert.Equal(2, spikes.SlowFrames);
+        Assert.Equal(30, spikes.ThresholdMs);
+        Assert.Equal(1, spikes.QuietSlowFrames);
+        Assert.Equal([(50, FrameEvents.Merge | FrameEvents.MeshUpload), (80, FrameEvents.None)], spikes.Slowest.Select(f => (f.Index, f.Events)));
+        Assert.Contains(new FrameStats.EventShare(FrameEvents.Merge, 1, 1, 40), spikes.Events);
+        Assert.Contains(new FrameStats.EventShare(FrameEvents.LogLine, 1, 0, 10), spikes.Events);
+        Assert.DoesNotContain(spikes.Events, e => e.Event == FrameEvents.TextureUpload);
+
+        Assert.Equal(0, stats.TakeReport(spikes: true).Spikes!.Frames);
+    }
+
+    [Fact]
+    public void A_collection_and_what_was_noted_since_the_last_frame_belong_to_the_next_frame()
+    {
+        var stats = new FrameStats();
+        stats.RecordFrame(10, 0);
+        stats.Note(FrameEvents.TextureUpload);
+        GC.Collect();
+        stats.RecordFrame(50, 0);
+        stats.RecordFrame(10, 0);
+
+        var slowest = stats.TakeReport(spikes: true).Spikes!.Slowest[0];
+        Assert.Equal(1, slowest.Index);
+        Assert.Equal(FrameEvents.TextureUpload | FrameEvents.Collection | FrameEvents.FullCollection, slowest.Events);
+    }
+}
