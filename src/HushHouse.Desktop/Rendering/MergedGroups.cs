@@ -199,7 +199,10 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
             HiddenTriangles += group.Hidden;
             foreach (var batch in group.Built)
                 if (meshes.UploadOwned(batch.Mesh, batch.Light, batch.Parts) is { } gpu)
-                    group.Uploaded.Add((batch, gpu, batch.Far is null ? null : meshes.UploadOwned(batch.Far, batch.FarLight, batch.FarParts)));
+                {
+                    var shares = batch.FarLight is not null && ReferenceEquals(batch.FarLight.Map, batch.Light?.Map) ? gpu : null;
+                    group.Uploaded.Add((batch, gpu, batch.Far is null ? null : meshes.UploadOwned(batch.Far, batch.FarLight, batch.FarParts, shares)));
+                }
             group.Built.Clear();
         }
         _work.Clear();

@@ -19,6 +19,7 @@ internal sealed class GpuMesh
     public bool LiveFaces;
     /// <summary>For merged geometry of several textures: each texture's run of indices, its box in Raylib space.</summary>
     public MeshPart[]? Parts;
+    public bool OwnsLightMap;
 }
 
 /// <summary>
@@ -65,14 +66,17 @@ internal sealed unsafe class MeshCache(Log log, FrameStats? stats = null) : IDis
     /// Uploads a mesh the caller owns and releases itself (merged static geometry, the sky), with its baked light
     /// when it has some, and its parts (runs of indices of one texture) if any; <see cref="ReleaseOwned"/> releases it.
     /// </summary>
-    public GpuMesh? UploadOwned(HushHouse.Engine.Rendering.Mesh mesh, BakedLighting? light = null, MeshPart[]? parts = null)
+    public GpuMesh? UploadOwned(HushHouse.Engine.Rendering.Mesh mesh, BakedLighting? light = null, MeshPart[]? parts = null, GpuMesh? sharesMapOf = null)
     {
         if (!CanUpload(mesh)) return null;
         stats?.Note(FrameEvents.MeshUpload);
         var gpu = new GpuMesh { Mesh = Upload(mesh, light?.Uvs), Bounds = WorldSpace.ToRaylib(mesh.Bounds), Version = mesh.Version };
         if (light is not null)
         {
-            gpu.LightMap = UploadLightMap(light.Map);
+            // A far copy reads its near copy's map: the same texture, released with the near copy.
+            var shared = sharesMapOf is not null && sharesMapOf.LightMap.Id != 0;
+            gpu.LightMap = shared ? sharesMapOf!.LightMap : UploadLightMap(light.Map);
+            gpu.OwnsLightMap = !shared;
             gpu.LiveFaces = light.LiveFaces;
         }
         if (parts is not null)
@@ -87,7 +91,7 @@ internal sealed unsafe class MeshCache(Log log, FrameStats? stats = null) : IDis
     public static void ReleaseOwned(GpuMesh gpu)
     {
         Raylib.UnloadMesh(gpu.Mesh);
-        if (gpu.LightMap.Id != 0) Raylib.UnloadTexture(gpu.LightMap);
+        if (gpu.OwnsLightMap && gpu.LightMap.Id != 0) Raylib.UnloadTexture(gpu.LightMap);
         gpu.LightMap = default;
     }
 

@@ -125,19 +125,54 @@ public static class LightBaker
         var near = new List<BakedLight>(lights.Count);
         foreach (var chart in charts) Fill(chart, lights, near, texels, width);
 
+        return new BakedLighting(new LightMap(width, height, texels), Uvs(mesh, faceOf, charts, width, height), charts, live);
+    }
+
+    /// <summary>
+    /// The light of <paramref name="mesh"/> (a far copy of the mesh <paramref name="like"/> was baked for) taken from
+    /// <paramref name="like"/>'s map: its faces that are also there read the same texels, the rest (the few-sided
+    /// stand-ins of small round parts) are lit per pixel. Baked anew when <paramref name="like"/> is null.
+    /// </summary>
+    public static BakedLighting? BakeLike(Mesh mesh, BakedLighting? like, LightBake bake)
+    {
+        if (like is null) return Bake(mesh, bake);
+        var faces = FindFlatFaces(mesh, out var faceOf, out var live);
+        var known = new Dictionary<(Vector3, Vector3), int>();
+        for (var i = 0; i < like.Charts.Count; i++) known.TryAdd((like.Charts[i].Origin, like.Charts[i].Normal), i);
+        var chartOf = new int[faces.Count];
+        for (var f = 0; f < faces.Count; f++)
+        {
+            var face = faces[f];
+            chartOf[f] = known.TryGetValue((face.Origin, face.Normal), out var c) && Same(face, like.Charts[c]) ? c : -1;
+            live |= chartOf[f] < 0;
+        }
+        for (var v = 0; v < faceOf.Length; v++)
+            if (faceOf[v] >= 0) faceOf[v] = chartOf[faceOf[v]];
+        return new BakedLighting(like.Map, Uvs(mesh, faceOf, like.Charts, like.Map.Width, like.Map.Height), like.Charts, live);
+    }
+
+    private static bool Same(Face face, LightChart chart) =>
+        face.U == chart.U && face.V == chart.V && face.Width == chart.Width && face.Height == chart.Height;
+
+    /// <summary>Where each vertex is in the map: its place on its face's chart, or (−1, −1) when it has none.</summary>
+    private static Vector2[] Uvs(Mesh mesh, int[] chartOf, IReadOnlyList<LightChart> charts, int width, int height)
+    {
         var uvs = new Vector2[mesh.VertexCount];
-        Array.Fill(uvs, new Vector2(-1f));
         for (var v = 0; v < uvs.Length; v++)
         {
-            var f = faceOf[v];
-            if (f < 0) continue;
+            var f = chartOf[v];
+            if (f < 0)
+            {
+                uvs[v] = new Vector2(-1f);
+                continue;
+            }
             var c = charts[f];
             var p = mesh.Vertices[v] - c.Origin;
             var s = Vector3.Dot(p, c.U) / c.Width * c.Columns;
             var t = Vector3.Dot(p, c.V) / c.Height * c.Rows;
             uvs[v] = new Vector2((c.X + 1 + s) / width, (c.Y + 1 + t) / height);
         }
-        return new BakedLighting(new LightMap(width, height, texels), uvs, charts, live);
+        return uvs;
     }
 
     private static List<BakedLight> Reaching(IReadOnlyList<BakedLight> lights, Bounds bounds)

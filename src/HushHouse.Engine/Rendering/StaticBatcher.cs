@@ -170,11 +170,12 @@ public static class StaticBatcher
             var keepFar = far.IndexCount < builder.IndexCount;
             var farMesh = keepFar ? far.ToMesh(name + " far") : null;
             var mesh = builder.ToMesh(name);
-            var baked = bake is not null && LightBaker.Suits(material);
+            var light = bake is not null && LightBaker.Suits(material) ? LightBaker.Bake(mesh, bake) : null;
             result.Add(new MeshBatch(material, layer, mesh, farMesh, parts?.Near.ToArray(), keepFar ? parts?.Far.ToArray() : null)
             {
-                Light = baked ? LightBaker.Bake(mesh, bake!) : null,
-                FarLight = baked && farMesh is not null ? LightBaker.Bake(farMesh, bake!) : null,
+                Light = light,
+                // The far copy has the same faces but for its small round parts: it reads the same light map.
+                FarLight = light is not null && farMesh is not null ? LightBaker.BakeLike(farMesh, light, bake!) : null,
             });
         }
         builder.Clear();

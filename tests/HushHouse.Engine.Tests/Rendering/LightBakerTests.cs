@@ -238,4 +238,28 @@ public class LightBakerTests
             Assert.DoesNotContain(BakedLight.Of(other).Reach, changed);
         }
     }
+
+    [Fact]
+    public void A_far_copy_reads_its_near_copys_map_and_its_few_sided_knobs_are_lit_per_pixel()
+    {
+        // A cabinet with a small cylindrical knob: far away the knob is few-sided, the rest is the same.
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0f, 0.5f, 0f), new Vector3(1f, 1f, 0.5f));
+        b.Append(Primitives.Get(PrimitiveType.Cylinder), Matrix4x4.CreateScale(0.04f, 0.02f, 0.04f) * Matrix4x4.CreateTranslation(0f, 0.6f, 0.27f));
+        var near = b.ToMesh("cabinet");
+        var coarse = new MeshBuilder();
+        coarse.AppendCoarse(near, Matrix4x4.Identity, StaticBatcher.SmallRoundPart);
+        var far = coarse.ToMesh("cabinet far");
+        Assert.NotEqual(near.VertexCount, far.VertexCount);
+        var bake = Bake(new BakedLight(new Vector3(0f, 1.5f, 1.5f), Warm, 5f, null));
+
+        var nearLight = LightBaker.Bake(near, bake)!;
+        var farLight = LightBaker.BakeLike(far, nearLight, bake)!;
+
+        Assert.Same(nearLight.Map, farLight.Map);
+        Assert.True(farLight.LiveFaces);
+        // The cabinet's 24 vertices come first in both and read the same texels; the coarse knob's caps have no place.
+        Assert.Equal(nearLight.Uvs.Take(24), farLight.Uvs.Take(24));
+        Assert.All(farLight.Uvs.Skip(24), uv => Assert.Equal(new Vector2(-1f), uv));
+    }
 }
