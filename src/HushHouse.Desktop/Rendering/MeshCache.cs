@@ -19,6 +19,8 @@ internal sealed class GpuMesh
     public bool LiveFaces;
     /// <summary>For merged geometry of several textures: each texture's run of indices, its box in Raylib space.</summary>
     public MeshPart[]? Parts;
+    /// <summary>The flickering lamp whose shape the light map's alpha holds; it is not lit again on mapped surfaces.</summary>
+    public HushHouse.Engine.Rendering.Light? FlickeringLight;
     public bool OwnsLightMap;
 }
 
@@ -78,6 +80,7 @@ internal sealed unsafe class MeshCache(Log log, FrameStats? stats = null) : IDis
             gpu.LightMap = shared ? sharesMapOf!.LightMap : UploadLightMap(light.Map);
             gpu.OwnsLightMap = !shared;
             gpu.LiveFaces = light.LiveFaces;
+            gpu.FlickeringLight = light.Flickering;
         }
         if (parts is not null)
         {
@@ -93,6 +96,7 @@ internal sealed unsafe class MeshCache(Log log, FrameStats? stats = null) : IDis
         Raylib.UnloadMesh(gpu.Mesh);
         if (gpu.OwnsLightMap && gpu.LightMap.Id != 0) Raylib.UnloadTexture(gpu.LightMap);
         gpu.LightMap = default;
+        gpu.FlickeringLight = null;
     }
 
     private static Texture2D UploadLightMap(LightMap map)

@@ -8,8 +8,8 @@ namespace HushHouse.Desktop.Rendering;
 /// pieces (material, layer, cell) that a changed renderer left or joined are merged again, so hiding one
 /// plank or switching a level's furniture on costs a few small merges, not the whole house. Faces that lie
 /// against or inside the opaque static boxes are left out; a box that comes or goes merges its neighbours again.
-/// The steady lights are baked into the pieces as they merge; a baked light that changes (switched off or on, moved,
-/// made to flicker) merges again the pieces it reaches, in the same frame, so the picture never lags.
+/// The static lights are baked into the pieces as they merge; a baked light that changes (switched off or on, moved,
+/// made to flicker or steady) merges again the pieces it reaches, in the same frame, so the picture never lags.
 /// </summary>
 internal sealed class StaticGeometry : IDisposable
 {
@@ -27,7 +27,7 @@ internal sealed class StaticGeometry : IDisposable
     private readonly List<MeshRenderer> _changes = new();
     private int _version = -1;
     private Scene? _scene;
-    private readonly SteadyLights _steady = new();
+    private readonly StaticLights _lights = new();
     private readonly List<Bounds> _relit = new();
     private float _density;
 
@@ -37,7 +37,7 @@ internal sealed class StaticGeometry : IDisposable
     public int HiddenTriangles => _groups.HiddenTriangles;
 
     /// <summary>Light-map texels and the last merge's milliseconds, bake included (for measurements).</summary>
-    public string BakeSummary => $"{_steady.Baked.Count} steady lights baked into {_groups.LightMapTexels / 1000}k texels, last merge {_groups.LastMergeMs:F0} ms";
+    public string BakeSummary => $"{_lights.Steady.Count} steady and {_lights.Flickering.Count} flickering lights baked into {_groups.LightMapTexels / 1000}k texels, last merge {_groups.LastMergeMs:F0} ms";
 
     /// <summary>How many times anything was merged (for measurements).</summary>
     public int Rebuilds { get; private set; }
@@ -45,7 +45,7 @@ internal sealed class StaticGeometry : IDisposable
     public void Sync(RenderWorld world, Scene? scene)
     {
         _relit.Clear();
-        var relight = _steady.Update(world.Lights, _relit);
+        var relight = _lights.Update(world.Lights, _relit);
         var density = LightBake.DensityFor(world.QualityLevel);
         var sameScene = ReferenceEquals(scene, _scene) && _version >= 0 && density == _density;
         if (world.StaticVersion == _version && sameScene)
@@ -70,7 +70,7 @@ internal sealed class StaticGeometry : IDisposable
         }
         else
         {
-            _groups.LightBake = new LightBake(_steady.Baked, _density);
+            _groups.LightBake = new LightBake(_lights.Steady, _density, _lights.Flickering);
             _groups.Clear();
             var statics = world.StaticRenderers;
             for (var i = 0; i < statics.Count; i++) Join(statics[i]);
@@ -83,10 +83,10 @@ internal sealed class StaticGeometry : IDisposable
         Rebuilds++;
     }
 
-    /// <summary>Bakes from now on with the new steady lights, and again the pieces where they changed.</summary>
+    /// <summary>Bakes from now on with the new static lights, and again the pieces where they changed.</summary>
     private void Relight()
     {
-        _groups.LightBake = new LightBake(_steady.Baked, _density);
+        _groups.LightBake = new LightBake(_lights.Steady, _density, _lights.Flickering);
         foreach (var reach in _relit) _groups.MarkWithin(reach);
     }
 

@@ -6,6 +6,7 @@ using HushHouse.Engine.Rendering;
 using Raylib_cs;
 using Camera = HushHouse.Engine.Rendering.Camera;
 using Color = HushHouse.Engine.Rendering.Color;
+using Light = HushHouse.Engine.Rendering.Light;
 using Material = HushHouse.Engine.Rendering.Material;
 
 namespace HushHouse.Desktop.Rendering;
@@ -429,6 +430,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
                 Reach = reach,
                 Rank = intensity * light.Range / (1f + reach.SqrDistance(_eye)),
                 Baked = BakedLight.Bakes(light),
+                Source = light,
             };
             // Keep the list sorted by rank; past the shader's limit the weakest drops out.
             var at = Math.Min(_lightCount, _lights.Length - 1);
@@ -460,9 +462,9 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private int ChoosePicks(in Bounds bounds, GpuMesh mesh, Span<int> picks, out int live)
     {
         var mapped = mesh.LightMap.Id != 0;
-        var n = PickInto(picks, 0, bounds, mapped ? PickKind.Live : PickKind.All);
+        var n = PickInto(picks, 0, bounds, mapped ? PickKind.Live : PickKind.All, mesh.FlickeringLight);
         live = mapped ? n : int.MaxValue;
-        if (mapped && mesh.LiveFaces) n = PickInto(picks, n, bounds, PickKind.Baked);
+        if (mapped && mesh.LiveFaces) n = PickInto(picks, n, bounds, PickKind.Baked, mesh.FlickeringLight);
         live = Math.Min(live, n);
         return n;
     }
@@ -481,13 +483,14 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private enum PickKind { All, Live, Baked }
 
     /// <summary>Adds the best lights of a kind after the <paramref name="first"/> already picked; returns the count.</summary>
-    private int PickInto(Span<int> picks, int first, in Bounds bounds, PickKind kind)
+    private int PickInto(Span<int> picks, int first, in Bounds bounds, PickKind kind, Light? mapped)
     {
         var n = first;
         for (var i = 0; i < _lightCount; i++)
         {
             ref readonly var l = ref _lights[i];
-            if ((kind == PickKind.Live && l.Baked) || (kind == PickKind.Baked && !l.Baked) || !l.Reach.Intersects(bounds)) continue;
+            var inMap = l.Baked || ReferenceEquals(l.Source, mapped);
+            if ((kind == PickKind.Live && inMap) || (kind == PickKind.Baked && !inMap) || !l.Reach.Intersects(bounds)) continue;
             // Strong lights near the surface win; among lights inside a large merged batch, those near the eye.
             var score = l.Strength / ((1f + bounds.SqrDistance(l.Position)) * (1f + 0.05f * Vector3.DistanceSquared(l.Position, _eye)));
             if (n < _lightsPerDraw)
@@ -522,7 +525,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             if (item.PickStart >= 0) UsePicks(list.Picks.AsSpan(item.PickStart, item.PickCount), item.PickLive);
             else PickLights(item.Bounds, item.Mesh);
         }
-        if (item.Mesh.LightMap.Id != 0) _shader.SetLightMap(item.Mesh.LightMap.Id);
+        if (item.Mesh.LightMap.Id != 0) _shader.SetLightMap(item.Mesh.LightMap.Id, LampColor(item.Mesh.FlickeringLight));
         var emissionMap = m.IsKeywordEnabled(Material.EmissionKeyword) ? m.GetTexture(Material.EmissionMapProperty) : null;
         _shader.SetSurface(_textures.Get(m.MainTexture).Id, emissionMap is null ? 0u : _textures.Get(emissionMap).Id, m.Color, m.Unlit,
             m.Smoothness, WorldShader.Rgb(m.CurrentEmission), settings.Exposure, m.TextureScale, m.TextureOffset);
@@ -548,6 +551,10 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         if (additive) SwitchBlend(Raylib_cs.BlendMode.Alpha);
     }
+
+    /// <summary>A flickering lamp's colour this moment (nothing while it is off).</summary>
+    private static Vector3 LampColor(Light? lamp) =>
+        lamp is { IsActiveAndEnabled: true } ? WorldShader.Rgb(lamp.Color) * MathF.Max(0f, lamp.CurrentIntensity) : Vector3.Zero;
 
     /// <summary>Changing the blend mode makes Raylib flush its batch, so the shader is bound again after.</summary>
     private void SwitchBlend(Raylib_cs.BlendMode mode)

@@ -2,6 +2,7 @@ using System.Numerics;
 using HushHouse.Engine.Rendering;
 using Raylib_cs;
 using Color = HushHouse.Engine.Rendering.Color;
+using Light = HushHouse.Engine.Rendering.Light;
 
 namespace HushHouse.Desktop.Rendering;
 
@@ -19,12 +20,12 @@ internal sealed unsafe class WorldShader : IDisposable
 
     private readonly int _mvp, _model, _normal, _colDiffuse, _texture0, _emissionMap, _textureLayers, _layered;
     private readonly int _viewPos, _ambient, _fogColor, _fogParams, _surface, _emission, _texTransform, _worldTile;
-    private readonly int _lightMap, _liveCount;
+    private readonly int _lightMap, _liveCount, _mapLight;
     private readonly int _lightCount, _lightIndex, _lightPos, _lightColor, _lightMin, _lightMax;
 
     private Vector4 _lastSurface = new(float.NaN), _lastTexTransform = new(float.NaN), _lastWorldTile = new(float.NaN);
     private Vector4 _lastFog = new(float.NaN), _lastColor = new(float.NaN);
-    private Vector3 _lastEmission = new(float.NaN);
+    private Vector3 _lastEmission = new(float.NaN), _lastMapLight = new(float.NaN);
     private float _lastLayered = float.NaN;
     private uint _lastTexture = uint.MaxValue, _lastEmissionTexture = uint.MaxValue, _lastLightMap = uint.MaxValue;
     private bool _modelIsIdentity, _mvpIsViewProjection;
@@ -63,6 +64,7 @@ internal sealed unsafe class WorldShader : IDisposable
         _lightMax = Location("lightMax");
         _lightMap = Location("lightMap");
         _liveCount = Location("liveCount");
+        _mapLight = Location("mapLight");
 
         Rlgl.EnableShader(Shader.Id);
         SetInt(_texture0, 0);
@@ -137,9 +139,14 @@ internal sealed unsafe class WorldShader : IDisposable
             fixed (int* p = picks) Rlgl.SetUniform(_lightIndex, p, (int)ShaderUniformDataType.Int, n);
     }
 
-    /// <summary>The light map of the next draws (0: a black one, for meshes without baked light).</summary>
-    public void SetLightMap(uint texture)
+    /// <summary>The light map of the next draws and the colour this moment of the flickering lamp its alpha holds.</summary>
+    public void SetLightMap(uint texture, Vector3 lampColor)
     {
+        if (lampColor != _lastMapLight)
+        {
+            _lastMapLight = lampColor;
+            SetVec3(_mapLight, lampColor);
+        }
         if (texture == _lastLightMap) return;
         _lastLightMap = texture;
         Rlgl.ActiveTextureSlot(LightMapSlot);
@@ -295,4 +302,5 @@ internal struct FrameLight
     public float Rank;
     /// <summary>Steady and static: baked into the light maps of merged static geometry, so not lit again there.</summary>
     public bool Baked;
+    public Light Source;
 }

@@ -71,7 +71,8 @@ internal static class WorldShaderSource
 
         uniform sampler2D texture0;
         uniform sampler2D emissionMap;
-        uniform sampler2D lightMap; // the steady lights, baked
+        uniform sampler2D lightMap; // rgb the steady lights, baked; a how much of one flickering lamp arrives
+        uniform vec3 mapLight;      // that lamp's colour this moment
         flat in float fragLayer;
         uniform sampler2DArray textureLayers;
         uniform float layered; // 1: the texture is the array's layer named by each vertex
@@ -123,8 +124,8 @@ internal static class WorldShaderSource
                 vec3 specular = vec3(0.0);
                 float shininess = mix(8.0, 80.0, surface.y);
                 bool baked = fragLightUv.x >= 0.0;
-                vec3 bakedLight = texture(lightMap, fragLightUv).rgb;
-                if (baked) diffuse += bakedLight;
+                vec4 bakedLight = texture(lightMap, fragLightUv);
+                if (baked) diffuse += bakedLight.rgb + mapLight * bakedLight.a;
                 int count = baked ? liveCount : lightCount;
                 for (int j = 0; j < MAX_LIGHTS; j++)
                 {

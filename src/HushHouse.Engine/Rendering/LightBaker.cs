@@ -3,17 +3,26 @@ using System.Numerics;
 namespace HushHouse.Engine.Rendering;
 
 /// <summary>
-/// A light that never changes, as it is baked into merged static geometry: where it is, its colour times its
-/// intensity, its range and the box it is kept in. <see cref="At"/> is the lighting shader's own formula for one
-/// light, so a baked surface looks as it would lit per pixel.
+/// A static light as it is baked into merged static geometry: where it is, its colour times its intensity, its
+/// range and the box it is kept in. <see cref="At"/> is the lighting shader's own formula for one light, so a baked
+/// surface looks as it would lit per pixel.
 /// </summary>
 public readonly record struct BakedLight(Vector3 Position, Vector3 Color, float Range, Bounds? Confine)
 {
-    /// <summary>Whether a light is baked: static, steady and giving light. Everything else is lit per pixel.</summary>
+    /// <summary>Whether a light is baked whole, colour and all: static, steady and giving light.</summary>
     public static bool Bakes(Light light) => light.Static && light.Flicker <= 0f && light.Intensity > 0f && light.Range > 0f;
+
+    /// <summary>
+    /// Whether a light's shape is baked (how much of it reaches each point) while its colour and flicker are applied
+    /// as it is drawn: static but flickering.
+    /// </summary>
+    public static bool BakesShape(Light light) => light.Static && light.Flicker > 0f && light.Range > 0f;
 
     public static BakedLight Of(Light light) =>
         new(light.Position, new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity, light.Range, light.Confine);
+
+    /// <summary>The light's shape alone: white of intensity 1, so the light at a point is how much of it arrives.</summary>
+    public static BakedLight ShapeOf(Light light) => new(light.Position, Vector3.One, light.Range, light.Confine);
 
     /// <summary>Where its light can land: its range's box cut by its room's box.</summary>
     public Bounds Reach
@@ -49,8 +58,11 @@ public readonly record struct BakedLight(Vector3 Position, Vector3 Color, float 
     }
 }
 
-/// <summary>What static geometry is baked with: the steady lights and how many light-map texels a metre gets.</summary>
-public sealed record LightBake(IReadOnlyList<BakedLight> Lights, float TexelsPerMetre)
+/// <summary>
+/// What static geometry is baked with: the steady lights, the shapes of the static flickering ones (with the light
+/// each stands for) and how many light-map texels a metre gets.
+/// </summary>
+public sealed record LightBake(IReadOnlyList<BakedLight> Lights, float TexelsPerMetre, IReadOnlyList<(Light Source, BakedLight Shape)>? Flickering = null)
 {
     /// <summary>Texels per metre at each quality level (Low, Medium, High).</summary>
     public static readonly float[] Density = [5f, 8f, 12f];
@@ -59,8 +71,9 @@ public sealed record LightBake(IReadOnlyList<BakedLight> Lights, float TexelsPer
 }
 
 /// <summary>
-/// Light held in texels: rows of red, green, blue and (unused) alpha as half floats, bottom row first, so a dim
-/// corner keeps its shades and a lamp's pool may go above 1.
+/// Light held in texels: rows of red, green and blue (the steady lights) and alpha (how much of one flickering lamp
+/// arrives, to be tinted by its colour of the moment) as half floats, bottom row first, so a dim corner keeps its
+/// shades and a lamp's pool may go above 1.
 /// </summary>
 public sealed class LightMap(int width, int height, Half[] texels)
 {
@@ -73,6 +86,9 @@ public sealed class LightMap(int width, int height, Half[] texels)
         var i = (y * Width + x) * 4;
         return new Vector3((float)Texels[i], (float)Texels[i + 1], (float)Texels[i + 2]);
     }
+
+    /// <summary>How much of the map's flickering lamp reaches texel (x, y).</summary>
+    public float Shape(int x, int y) => (float)Texels[(y * Width + x) * 4 + 3];
 }
 
 /// <summary>
@@ -92,15 +108,17 @@ public readonly record struct LightChart(Vector3 Origin, Vector3 U, Vector3 V, V
 
 /// <summary>
 /// Baked light of one merged mesh: its light map and, per vertex, where in it the vertex is, or (−1, −1) for the
-/// vertices of curved or shared-corner parts that are lit per pixel as before (<see cref="LiveFaces"/> then).
+/// vertices of curved parts that are lit per pixel as before (<see cref="LiveFaces"/> then). <see cref="Flickering"/>
+/// is the flickering lamp whose shape the map's alpha holds: the one that gives the mesh the most light.
 /// </summary>
-public sealed record BakedLighting(LightMap Map, Vector2[] Uvs, IReadOnlyList<LightChart> Charts, bool LiveFaces);
+public sealed record BakedLighting(LightMap Map, Vector2[] Uvs, IReadOnlyList<LightChart> Charts, bool LiveFaces, Light? Flickering = null);
 
 /// <summary>
-/// Bakes steady lights into merged static geometry. Every flat face (the triangles joined by their corners, all
+/// Bakes static lights into merged static geometry. Every flat face (the triangles joined by their corners, all
 /// facing one way: a box's side, a plane, a cylinder's cap) gets a rectangle of a light map at a few texels a
 /// metre; the texels hold the light of the steady lights at their point of the face, by the shader's own
-/// formula, so the shader only adds them and lights per pixel just the lights that change.
+/// formula, and how much of the strongest flickering lamp arrives there, so the shader only adds them (that lamp
+/// tinted by its colour of the moment) and lights per pixel just the lights that move.
 /// </summary>
 public static class LightBaker
 {
@@ -117,15 +135,21 @@ public static class LightBaker
     public static BakedLighting? Bake(Mesh mesh, LightBake bake)
     {
         var lights = Reaching(bake.Lights, mesh.Bounds);
-        if (lights.Count == 0) return null;
+        var flickering = new List<(Light Source, BakedLight Shape)>();
+        if (bake.Flickering is not null)
+            foreach (var f in bake.Flickering)
+                if (f.Shape.Reach.Intersects(mesh.Bounds.Expand(0.01f))) flickering.Add(f);
+        if (lights.Count == 0 && flickering.Count == 0) return null;
         var faces = FindFlatFaces(mesh, out var faceOf, out var live);
         if (faces.Count == 0) return null;
-        var charts = Pack(faces, bake.TexelsPerMetre, out var width, out var height);
+        var densities = Densities(faces, bake.TexelsPerMetre, lights, flickering);
+        var charts = Pack(faces, densities, out var width, out var height);
+        var lamp = Strongest(flickering, charts);
         var texels = new Half[width * height * 4];
         var near = new List<BakedLight>(lights.Count);
-        foreach (var chart in charts) Fill(chart, lights, near, texels, width);
+        foreach (var chart in charts) Fill(chart, lights, lamp?.Shape, near, texels, width);
 
-        return new BakedLighting(new LightMap(width, height, texels), Uvs(mesh, faceOf, charts, width, height), charts, live);
+        return new BakedLighting(new LightMap(width, height, texels), Uvs(mesh, faceOf, charts, width, height), charts, live, lamp?.Source);
     }
 
     /// <summary>
@@ -148,7 +172,28 @@ public static class LightBaker
         }
         for (var v = 0; v < faceOf.Length; v++)
             if (faceOf[v] >= 0) faceOf[v] = chartOf[faceOf[v]];
-        return new BakedLighting(like.Map, Uvs(mesh, faceOf, like.Charts, like.Map.Width, like.Map.Height), like.Charts, live);
+        return new BakedLighting(like.Map, Uvs(mesh, faceOf, like.Charts, like.Map.Width, like.Map.Height), like.Charts, live, like.Flickering);
+    }
+
+    /// <summary>The flickering lamp that gives the charts the most light (as much light is there as it gives), if any.</summary>
+    private static (Light Source, BakedLight Shape)? Strongest(List<(Light Source, BakedLight Shape)> lamps, LightChart[] charts)
+    {
+        if (lamps.Count <= 1) return lamps.Count == 0 ? null : lamps[0];
+        var best = -1f;
+        (Light, BakedLight)? strongest = null;
+        foreach (var lamp in lamps)
+        {
+            var total = 0f;
+            foreach (var c in charts)
+                for (var j = 0; j < c.Rows; j += 2)
+                    for (var i = 0; i < c.Columns; i += 2) total += lamp.Shape.At(c.PointOf(i, j), c.Normal).X;
+            var color = lamp.Source.Color;
+            total *= lamp.Source.Intensity * (color.R + color.G + color.B);
+            if (total <= best) continue;
+            best = total;
+            strongest = lamp;
+        }
+        return strongest;
     }
 
     private static bool Same(Face face, LightChart chart) =>
@@ -295,8 +340,43 @@ public static class LightBaker
     /// Rows of charts, tallest first, in a map about as wide as it is high; when that would be larger than
     /// <see cref="MaxSize"/>, the density goes down until it fits.
     /// </summary>
-    private static LightChart[] Pack(List<Face> faces, float density, out int width, out int height)
+    /// <summary>
+    /// Texels per metre for each face: the base density, finer on a face a light is close to (a sconce's pool on its
+    /// wall is about as wide as the lamp is far from it, and wants a few texels across), at most <see cref="MaxDensity"/>.
+    /// </summary>
+    private static float[] Densities(List<Face> faces, float density, List<BakedLight> lights, List<(Light Source, BakedLight Shape)> flickering)
     {
+        var result = new float[faces.Count];
+        for (var i = 0; i < faces.Count; i++)
+        {
+            var f = faces[i];
+            var nearest = float.MaxValue;
+            foreach (var l in lights) nearest = MathF.Min(nearest, Distance(f, l));
+            foreach (var l in flickering) nearest = MathF.Min(nearest, Distance(f, l.Shape));
+            result[i] = Math.Clamp(TexelsAcrossPool / MathF.Max(nearest, 0.01f), density, MathF.Max(density, MaxDensity));
+        }
+        return result;
+    }
+
+    /// <summary>Texels across the distance from a light to a face near it.</summary>
+    private const float TexelsAcrossPool = 4f;
+
+    /// <summary>The finest light map, texels per metre (near lamps).</summary>
+    public const float MaxDensity = 32f;
+
+    /// <summary>How far a light is from a face it shines on; infinite when it does not.</summary>
+    private static float Distance(Face f, BakedLight l)
+    {
+        var p = l.Position - f.Origin;
+        if (Vector3.Dot(p, f.Normal) <= 0f) return float.MaxValue;
+        var closest = f.Origin + f.U * Math.Clamp(Vector3.Dot(p, f.U), 0f, f.Width) + f.V * Math.Clamp(Vector3.Dot(p, f.V), 0f, f.Height);
+        var d = Vector3.Distance(l.Position, closest);
+        return d < l.Range ? d : float.MaxValue;
+    }
+
+    private static LightChart[] Pack(List<Face> faces, float[] densities, out int width, out int height)
+    {
+        var scale = 1f;
         var order = new int[faces.Count];
         for (var i = 0; i < order.Length; i++) order[i] = i;
         var charts = new LightChart[faces.Count];
@@ -307,6 +387,7 @@ public static class LightBaker
             for (var i = 0; i < faces.Count; i++)
             {
                 var f = faces[i];
+                var density = densities[i] * scale;
                 var cols = Math.Max(1, (int)MathF.Ceiling(f.Width * density));
                 var rows = Math.Max(1, (int)MathF.Ceiling(f.Height * density));
                 charts[i] = new LightChart(f.Origin, f.U, f.V, f.Normal, f.Width, f.Height, cols, rows, 0, 0);
@@ -331,19 +412,20 @@ public static class LightBaker
             }
             height = y + row;
             if (width <= MaxSize && height <= MaxSize) return charts;
-            density *= 0.75f;
+            scale *= 0.75f;
         }
     }
 
     /// <summary>Lights a chart's texels; its border repeats its edge so filtering never reads a neighbour's light.</summary>
-    private static void Fill(LightChart chart, List<BakedLight> lights, List<BakedLight> near, Half[] texels, int width)
+    private static void Fill(LightChart chart, List<BakedLight> lights, BakedLight? lamp, List<BakedLight> near, Half[] texels, int width)
     {
         var box = Bounds.Empty.Encapsulate(chart.Origin).Encapsulate(chart.Origin + chart.U * chart.Width)
             .Encapsulate(chart.Origin + chart.V * chart.Height).Encapsulate(chart.Origin + chart.U * chart.Width + chart.V * chart.Height).Expand(0.01f);
         near.Clear();
         foreach (var l in lights)
-            if (l.Reach.Intersects(box) && Vector3.Dot(l.Position - chart.Origin, chart.Normal) > 0f) near.Add(l);
-        if (near.Count == 0) return;
+            if (Lights(l, chart, box)) near.Add(l);
+        if (lamp is { } shape && !Lights(shape, chart, box)) lamp = null;
+        if (near.Count == 0 && lamp is null) return;
         for (var j = 0; j < chart.Rows; j++)
         {
             for (var i = 0; i < chart.Columns; i++)
@@ -351,7 +433,7 @@ public static class LightBaker
                 var p = chart.PointOf(i, j);
                 var light = Vector3.Zero;
                 foreach (var l in near) light += l.At(p, chart.Normal);
-                Put(texels, width, chart.X + 1 + i, chart.Y + 1 + j, light);
+                Put(texels, width, chart.X + 1 + i, chart.Y + 1 + j, light, lamp?.At(p, chart.Normal).X ?? 0f);
             }
         }
         // The border: rows then columns, corners included, copied from the nearest texel inside.
@@ -368,13 +450,16 @@ public static class LightBaker
         }
     }
 
-    private static void Put(Half[] texels, int width, int x, int y, Vector3 light)
+    private static bool Lights(BakedLight l, LightChart chart, Bounds box) =>
+        l.Reach.Intersects(box) && Vector3.Dot(l.Position - chart.Origin, chart.Normal) > 0f;
+
+    private static void Put(Half[] texels, int width, int x, int y, Vector3 light, float lamp)
     {
         var i = (y * width + x) * 4;
         texels[i] = (Half)light.X;
         texels[i + 1] = (Half)light.Y;
         texels[i + 2] = (Half)light.Z;
-        texels[i + 3] = Half.One;
+        texels[i + 3] = (Half)lamp;
     }
 
     private static void Copy(Half[] texels, int width, int fromX, int fromY, int toX, int toY)

@@ -199,24 +199,27 @@ public class LightBakerTests
     }
 
     [Fact]
-    public void Switching_moving_or_flickering_a_steady_lamp_asks_for_its_reach_to_bake_again()
+    public void Switching_moving_or_flickering_a_static_lamp_asks_for_its_reach_to_bake_again_but_its_dips_do_not()
     {
         using var t = new TestEngine();
         Light lamp = null!, other = null!;
         t.Engine.Scenes.Register("S", 0, s =>
         {
             lamp = s.Create("Lamp", new Vector3(0f, 2f, 0f)).AddComponent(new Light { Static = true, Range = 4f });
-            other = s.Create("Other", new Vector3(10f, 2f, 0f)).AddComponent(new Light { Static = true, Range = 4f });
+            other = s.Create("Other", new Vector3(10f, 2f, 0f)).AddComponent(new Light { Static = true, Range = 4f, Flicker = 0.3f });
             s.Create("Torch", new Vector3(5f, 1f, 0f)).AddComponent(new Light { Range = 4f });
         });
         t.Engine.Start("S");
         t.Frames(1);
-        var steady = new SteadyLights();
+        var lights = new StaticLights();
         var changed = new List<Bounds>();
-        Assert.True(steady.Update(t.Engine.Graphics.Lights, changed));
-        Assert.Equal(2, steady.Baked.Count);
+        Assert.True(lights.Update(t.Engine.Graphics.Lights, changed));
+        Assert.Single(lights.Steady);
+        Assert.Same(other, Assert.Single(lights.Flickering).Source);
         changed.Clear();
-        Assert.False(steady.Update(t.Engine.Graphics.Lights, changed));
+        other.Intensity = 0.2f; // a flickering lamp's brightness and colour are applied as it is drawn
+        other.Color = new Color(0.5f, 0.5f, 1f);
+        Assert.False(lights.Update(t.Engine.Graphics.Lights, changed));
         Assert.Empty(changed);
 
         var reach = BakedLight.Of(lamp).Reach;
@@ -224,18 +227,49 @@ public class LightBakerTests
         {
             ("switched off", () => lamp.Enabled = false, 1),
             ("switched on", () => lamp.Enabled = true, 1),
-            ("made to flicker", () => lamp.Flicker = 0.2f, 1),
-            ("steady again", () => lamp.Flicker = 0f, 1),
-            ("moved", () => lamp.Transform.Position += new Vector3(1f, 0f, 0f), 2), // where it was and where it is
+            ("dimmed", () => lamp.Intensity = 0.5f, 2), // the light it gave and the light it gives
+            ("made to flicker", () => lamp.Flicker = 0.2f, 2),
+            ("steady again", () => lamp.Flicker = 0f, 2),
+            ("moved", () => lamp.Transform.Position += new Vector3(1f, 0f, 0f), 2),
         };
         foreach (var (what, change, reaches) in steps)
         {
             change();
             changed.Clear();
-            Assert.True(steady.Update(t.Engine.Graphics.Lights, changed), what);
+            Assert.True(lights.Update(t.Engine.Graphics.Lights, changed), what);
             Assert.Equal(reaches, changed.Count);
             Assert.Contains(changed, b => b == reach || b == BakedLight.Of(lamp).Reach);
-            Assert.DoesNotContain(BakedLight.Of(other).Reach, changed);
+            Assert.DoesNotContain(BakedLight.ShapeOf(other).Reach, changed);
+        }
+    }
+
+    [Fact]
+    public void The_maps_alpha_holds_how_much_of_the_strongest_flickering_lamp_arrives()
+    {
+        using var t = new TestEngine();
+        Light strong = null!, weak = null!;
+        t.Engine.Scenes.Register("S", 0, s =>
+        {
+            strong = s.Create("Pendant", new Vector3(0.5f, 2f, 0f)).AddComponent(new Light { Static = true, Range = 5f, Intensity = 1.5f, Flicker = 0.2f });
+            weak = s.Create("Candle", new Vector3(-1.5f, 0.5f, 1f)).AddComponent(new Light { Static = true, Range = 2f, Intensity = 0.4f, Flicker = 0.5f });
+        });
+        t.Engine.Start("S");
+        t.Frames(1);
+        var mesh = Boxes((new Vector3(0f, -0.05f, 0f), new Vector3(4f, 0.1f, 4f)));
+        var bake = new LightBake([], 8f, [(weak, BakedLight.ShapeOf(weak)), (strong, BakedLight.ShapeOf(strong))]);
+
+        var baked = LightBaker.Bake(mesh, bake)!;
+
+        Assert.Same(strong, baked.Flickering);
+        var top = baked.Charts.Single(c => c.Normal.Y > 0.9f);
+        for (var j = 0; j < top.Rows; j += 3)
+        {
+            for (var i = 0; i < top.Columns; i += 3)
+            {
+                var expected = ShaderLight(strong.Position, Vector3.One, strong.Range, new Bounds(new Vector3(-1e6f), new Vector3(1e6f)), top.PointOf(i, j), top.Normal).X;
+                Assert.Equal(expected, baked.Map.Shape(top.X + 1 + i, top.Y + 1 + j), 2e-3f + expected * 1e-3f);
+                Assert.Equal(Vector3.Zero, baked.Map.Texel(top.X + 1 + i, top.Y + 1 + j)); // no steady light
+            }
         }
     }
 
@@ -261,5 +295,22 @@ public class LightBakerTests
         // The cabinet's 24 vertices come first in both and read the same texels; the coarse knob's caps have no place.
         Assert.Equal(nearLight.Uvs.Take(24), farLight.Uvs.Take(24));
         Assert.All(farLight.Uvs.Skip(24), uv => Assert.Equal(new Vector2(-1f), uv));
+    }
+
+    [Fact]
+    public void A_face_with_a_lamp_close_to_it_gets_finer_texels_for_the_lamps_pool()
+    {
+        // A sconce 15 cm in front of one wall, the facing wall 3 m away.
+        var near = (new Vector3(0f, 1.25f, -0.1f), new Vector3(2f, 2.5f, 0.2f));
+        var far = (new Vector3(0f, 1.25f, 3.3f), new Vector3(2f, 2.5f, 0.2f));
+        var sconce = new BakedLight(new Vector3(0f, 1.7f, 0.15f), Warm, 5f, null);
+
+        var baked = LightBaker.Bake(Boxes(near, far), Bake(sconce))!;
+
+        var nearFace = baked.Charts.Single(c => c.Normal.Z > 0.9f && c.Origin.Z < 1f);
+        var farFace = baked.Charts.Single(c => c.Normal.Z < -0.9f && c.Origin.Z > 1f);
+        Assert.Equal(8f, farFace.Columns / farFace.Width, 0.6f);
+        Assert.True(nearFace.Columns / nearFace.Width >= 24f, $"{nearFace.Columns / nearFace.Width} texels a metre by the sconce");
+        Assert.True(nearFace.Columns / nearFace.Width <= LightBaker.MaxDensity + 1f);
     }
 }
