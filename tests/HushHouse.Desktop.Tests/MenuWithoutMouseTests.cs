@@ -159,12 +159,12 @@ public sealed class MenuWithoutMouseTests : IDisposable
         var right = pad ? new DeviceState { HasGamepad = true, DPad = new Vector2(1, 0) } : Keys(right: 1f);
         first.Press(right);
         first.Press(right);
-        Assert.Equal(1.15f, first._engine.Graphics.Brightness, 3);
+        Assert.Equal(1.1f, first._engine.Graphics.Brightness, 3);
         first.Press(pad ? Pad(VirtualButtons.Submit | VirtualButtons.Interact) : Keys(VirtualButtons.Submit));
         first.Idle(0.1f, pad);
         Assert.Equal(SceneNames.MainMenu, first.Scene);
         Assert.Equal("PlayButton", first.Focused);
-        Assert.Equal(1.15f, BrightnessPreference.Key.Read(first._engine.Prefs), 3);
+        Assert.Equal(1.1f, BrightnessPreference.Key.Read(first._engine.Prefs), 3);
     }
 
     [Fact]

@@ -11,6 +11,9 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     public float MinValue;
     public float MaxValue = 1f;
     public bool Interactable = true;
+
+    /// <summary>When above zero, values snap to whole steps from the low end, and a key moves the slider one step.</summary>
+    public float Step;
     public readonly Reaction<float> OnValueChanged = new();
 
     /// <summary>Submit (Enter, A) while the keyboard focus is on the slider: a screen that is one slider and a confirm takes it as the confirm.</summary>
@@ -40,8 +43,14 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     }
 
     // NaN passes through a clamp: it is read as the low end, like any other value off the slider.
-    private float Bounded(float value) =>
-        float.IsNaN(value) ? Math.Min(MinValue, MaxValue) : Math.Clamp(value, Math.Min(MinValue, MaxValue), Math.Max(MinValue, MaxValue));
+    private float Bounded(float value)
+    {
+        var low = Math.Min(MinValue, MaxValue);
+        var high = Math.Max(MinValue, MaxValue);
+        if (float.IsNaN(value)) return low;
+        var v = Math.Clamp(value, low, high);
+        return Step > 0f ? Math.Clamp(low + MathF.Round((v - low) / Step) * Step, low, high) : v;
+    }
 
     public float NormalizedValue(float v) => MaxValue == MinValue ? 0f : (v - MinValue) / (MaxValue - MinValue);
 

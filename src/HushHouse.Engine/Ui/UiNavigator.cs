@@ -50,7 +50,7 @@ public sealed class UiNavigator : Component
     /// <summary>Axis deflection that counts as a direction.</summary>
     public float AxisThreshold = 0.5f;
 
-    /// <summary>Share of a slider's range one left or right press moves it.</summary>
+    /// <summary>Share of a slider's range one left or right press moves it (a slider with a step of its own moves by that).</summary>
     public float SliderStep = 0.05f;
 
     /// <summary>The focused button or slider, or null.</summary>
@@ -179,7 +179,7 @@ public sealed class UiNavigator : Component
     {
         if (Focused is Slider slider && direction is Direction.Left or Direction.Right)
         {
-            var step = (slider.MaxValue - slider.MinValue) * SliderStep;
+            var step = slider.Step > 0f ? slider.Step : (slider.MaxValue - slider.MinValue) * SliderStep;
             slider.Value += direction == Direction.Right ? step : -step;
             return;
         }

@@ -23,7 +23,7 @@ public static class CalibrationScene
     /// <summary>The emblem's grey: about 11 of 255 against the black's 3 at the default brightness.</summary>
     public static readonly Color EmblemGrey = new(0.045f, 0.045f, 0.045f);
 
-    public const string SliderName = "BrightnessSlider";
+    public const string SliderName = HudKit.BrightnessSliderName;
     public const string ConfirmName = "CalibrationConfirmButton";
 
     private const float EmblemDistance = 6f;
@@ -43,13 +43,12 @@ public static class CalibrationScene
         UiBuilder.Label(panel, "CalibrationHint", UiBuilder.Centered(0, -186, 1100, 30),
             "Too dark and it is gone; too bright and the black turns grey.", 22f, Palette.Ash);
 
-        var slider = HudKit.SliderRow(panel, SliderName, "", BrightnessPreference.Min, BrightnessPreference.Max, 190, percent: true);
-        slider.GameObject.AddComponent(new FocusDefault());
+        var brightness = HudKit.BrightnessRow(panel, 190, caption: "");
+        brightness.GameObject.AddComponent(new FocusDefault());
         var confirm = MenuKit.Button(panel, ConfirmName, UiBuilder.Centered(0, 275, 300, 64), "CONFIRM");
         UiBuilder.Label(panel, "CalibrationKeys", UiBuilder.Centered(0, 330, 1100, 28),
             "Left and right (d-pad) adjust   ·   Enter (A) confirms   ·   Esc (B) goes back", 20f, Palette.Ash);
 
-        var brightness = slider.GameObject.AddComponent(new BrightnessControl { Slider = slider });
         var calibration = scene.Create("BrightnessCalibration").AddComponent(new BrightnessCalibration { brightness = brightness });
         confirm.OnClick.AddCall(calibration, nameof(BrightnessCalibration.Confirm));
         MenuKit.Navigator(scene, calibration.Back);

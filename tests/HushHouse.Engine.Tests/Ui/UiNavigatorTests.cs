@@ -97,6 +97,24 @@ public sealed class UiNavigatorTests : IDisposable
     }
 
     [Fact]
+    public void A_slider_with_a_step_moves_and_snaps_by_it_and_submit_on_it_runs_its_confirm()
+    {
+        var confirms = 0;
+        _slider.Step = 0.75f;
+        _slider.OnSubmit.AddListener(() => confirms++);
+        Steer("H", 1f, 0.1f);
+        Steer("H", 1f, 0.1f);
+        Assert.Equal(0.75f, _slider.Value, 4);
+        _slider.Value = 2.0f;                  // a drag lands between steps
+        Assert.Equal(2.25f, _slider.Value, 4);
+        _slider.Value = 9.9f;                  // always a whole step from the low end
+        Assert.Equal(9.75f, _slider.Value, 4);
+        Tap("Submit");
+        Assert.Equal(1, confirms);
+        Assert.Empty(_pressed);
+    }
+
+    [Fact]
     public void Next_and_previous_walk_in_reading_order_and_wrap()
     {
         Tap("Next");

@@ -31,20 +31,20 @@ public class BrightnessTests
             Assert.Equal(CalibrationScene.SliderName, first.Output.LastJson.GetProperty("value").GetString());
             Assert.Equal("100%", Text(first, CalibrationScene.SliderName + "Value"));
 
-            // Two steps to the right: the picture follows at once, nothing is stored yet.
+            // Two 5 % steps to the right: the picture follows at once, nothing is stored yet.
             Assert.Equal(0, first.Run("axis Horizontal 1 0.05; frames 30; axis Horizontal 1 0.05; frames 2"));
-            Assert.Equal(1.15f, first.Engine.Graphics.Brightness, 3);
-            Assert.Equal("115%", Text(first, CalibrationScene.SliderName + "Value"));
+            Assert.Equal(1.1f, first.Engine.Graphics.Brightness, 3);
+            Assert.Equal("110%", Text(first, CalibrationScene.SliderName + "Value"));
             Assert.False(BrightnessPreference.IsChosen(first.Engine.Prefs));
 
             Assert.Equal(0, first.Run($"click {CalibrationScene.ConfirmName}; frames 2"));
             Assert.Equal(SceneNames.MainMenu, first.Engine.Scenes.Active.Name);
-            Assert.Equal(1.15f, Stored(first), 3);
-            Assert.Equal(1.15f, first.Engine.Graphics.Brightness, 3);
+            Assert.Equal(1.1f, Stored(first), 3);
+            Assert.Equal(1.1f, first.Engine.Graphics.Brightness, 3);
         }
 
         using var second = new TestGame(dataFolder: folder.Path, firstStart: true);
-        Assert.Equal(1.15f, second.Engine.Graphics.Brightness, 3); // from the first frame, the splash's too
+        Assert.Equal(1.1f, second.Engine.Graphics.Brightness, 3); // from the first frame, the splash's too
         Assert.Equal(0, second.Run(AfterSplash));
         Assert.Equal(SceneNames.MainMenu, second.Engine.Scenes.Active.Name);
     }
@@ -56,7 +56,7 @@ public class BrightnessTests
         {
             Assert.Equal(0, keys.Run($"{AfterSplash}; axis Horizontal -1 0.05; frames 2; press Submit; frames 2"));
             Assert.Equal(SceneNames.MainMenu, keys.Engine.Scenes.Active.Name);
-            Assert.Equal(0.925f, Stored(keys), 3);
+            Assert.Equal(0.95f, Stored(keys), 3);
         }
 
         using var back = new TestGame(firstStart: true);

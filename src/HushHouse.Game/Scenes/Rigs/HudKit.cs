@@ -157,12 +157,18 @@ public static class HudKit
     /// <summary>Height of settings slider <paramref name="index"/> from the card's centre, clear of the title and of each other.</summary>
     public static float SettingsSliderY(int index) => -135f + index * 95f;
 
-    /// <summary>The brightness slider of a settings card: it changes the picture at once; the dialog stores or reverts it.</summary>
-    public static BrightnessControl BrightnessRow(GameObject body, float y)
+    /// <summary>
+    /// The brightness slider ("BrightnessSlider", in steps of 5 %): it changes the picture at once; the screen
+    /// it is on stores or reverts it.
+    /// </summary>
+    public static BrightnessControl BrightnessRow(GameObject body, float y, string caption = "BRIGHTNESS")
     {
-        var slider = SliderRow(body, "BrightnessSlider", "BRIGHTNESS", BrightnessPreference.Min, BrightnessPreference.Max, y, percent: true);
+        var slider = SliderRow(body, BrightnessSliderName, caption, BrightnessPreference.Min, BrightnessPreference.Max, y, percent: true);
+        slider.Step = 0.05f;
         return slider.GameObject.AddComponent(new BrightnessControl { Slider = slider });
     }
+
+    public const string BrightnessSliderName = "BrightnessSlider";
 
     /// <summary>A button on row <paramref name="row"/> of a dialog's card.</summary>
     public static Button DialogButton(GameObject body, string name, string caption, int row) =>
