@@ -5,14 +5,15 @@ using HushHouse.Desktop.Ui;
 using HushHouse.Engine;
 using HushHouse.Engine.Diagnostics;
 using HushHouse.Engine.Input;
-using HushHouse.Game;
 using HushHouse.Engine.Services;
+using HushHouse.Game;
 using Raylib_cs;
 
 namespace HushHouse.Desktop.Host;
 
 /// <summary>
-/// The game in a resizable Raylib window. Each frame: window events, the console overlay, the devices
+/// The game in a resizable Raylib window, opened hidden (<see cref="Open"/>) while the game is made and shown
+/// with its first frame. Each frame: window events, the console overlay, the devices
 /// into the virtual input, the script runner, one engine tick of the real frame time, then drawing
 /// (background, world, UI, console) and any screenshot asked for.
 /// </summary>
