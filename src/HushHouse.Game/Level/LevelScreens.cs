@@ -23,26 +23,29 @@ public sealed class CursorWhileShown : Component
 }
 
 /// <summary>
-/// A dialog opened over another one (settings over the pause panel): the card under it is hidden while it
-/// shows and comes back as it goes, so a taller card below does not show around or through it.
+/// A dialog opened over another one (settings over the pause panel): the card under it is not drawn while
+/// it shows and comes back as it goes, so a taller card below does not show around or through it. The card
+/// stays active, only its graphics are switched off, so the keyboard focus still goes back to the control
+/// that opened the dialog.
 /// </summary>
 public sealed class CoversDialog : Component
 {
     public GameObject? under;
-    private bool _hidden;
+    private readonly List<UiGraphic> _hidden = new();
 
     protected override void OnEnable()
     {
-        if (under is not { ActiveSelf: true }) return;
-        under.SetActive(false);
-        _hidden = true;
+        if (under is not { ActiveInHierarchy: true }) return;
+        under.GetComponentsInChildren(_hidden);
+        _hidden.RemoveAll(g => !g.Enabled);
+        foreach (var g in _hidden) g.Enabled = false;
     }
 
     protected override void OnDisable()
     {
-        if (!_hidden) return;
-        _hidden = false;
-        under?.SetActive(true);
+        foreach (var g in _hidden)
+            if (!g.IsDestroyed) g.Enabled = true;
+        _hidden.Clear();
     }
 }
 

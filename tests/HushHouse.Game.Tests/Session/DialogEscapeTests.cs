@@ -15,12 +15,15 @@ public class DialogEscapeTests
     {
         using var g = new AdGame();
         g.Run($"{Paused}; {open}; frames 2");
-        Assert.True(AdGame.HasPanel(g.Dump(), dialog));
+        var shown = g.Dump();
+        Assert.True(AdGame.HasPanel(shown, dialog));
+        Assert.Null(AdGame.Text(shown, "PausePanelTitle")); // the taller pause card does not show around the dialog
 
         g.Run("press Pause; frames 2");
         var back = g.Dump();
         Assert.False(AdGame.HasPanel(back, dialog), $"{dialog} closes");
         Assert.True(AdGame.HasPanel(back, "PausePanel"), "the pause panel stays");
+        Assert.Equal("PAUSED", AdGame.Text(back, "PausePanelTitle"));
         Assert.Equal(0, back.GetProperty("timeScale").GetDouble());
 
         g.Run("press Pause; frames 2");
