@@ -38,7 +38,7 @@ public static class StealthLevelRig
         // Decided once for the whole scene: everyone below is handed this level and reads "Level" no more.
         var level = CurrentLevel.FromPrefs(engine.Prefs, LevelTable.Count);
 
-        var (startPos, startYaw) = RigMarkers.Pose(scene, PlayerStartMarker, new Vector3(0, 0.05f, 0));
+        var (startPos, startYaw) = RigMarkers.Pose(scene, StartMarkerOf(scene, level), new Vector3(0, 0.05f, 0));
         var player = PlayerRig.Stealth(scene, startPos, startYaw, sounds);
         var (enemy, spawn) = BuildResident(scene, player, startPos);
 
@@ -70,6 +70,17 @@ public static class StealthLevelRig
         // Last, once every door, fastening, item, puzzle and zone of every level exists.
         SaveIdentities.Assign(scene);
         return session;
+    }
+
+    /// <summary>
+    /// The marker the player is made on: the level's own start, so the player first looks the way that
+    /// level's start faces (the level set-up later moves the player there, but leaves the turn alone);
+    /// the first level's start where a place has no marker for this level.
+    /// </summary>
+    private static string StartMarkerOf(Scene scene, CurrentLevel level)
+    {
+        var own = HouseMarkers.PlayerStart(level.Number);
+        return scene.Engine.Objects.FindByName(own, includeInactive: true) is not null ? own : PlayerStartMarker;
     }
 
     /// <summary>The resident on its spawn marker (or 8 m ahead of the player's start), with the spawn point it comes back to.</summary>

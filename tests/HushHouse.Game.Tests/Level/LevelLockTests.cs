@@ -1,6 +1,8 @@
+using System.Numerics;
 using HushHouse.Engine.Physics;
 using HushHouse.Engine.Ui;
 using HushHouse.Game.Core;
+using HushHouse.Game.House;
 using HushHouse.Game.Level;
 using HushHouse.Game.World;
 using Lock = HushHouse.Game.World.Lock;
@@ -28,6 +30,7 @@ public class LevelLockTests
         Assert.Equal(tool, p.Component<Inventory>().CurrentItemID);
         for (var n = 1; n <= 5; n++) Assert.Equal(n == level, p.Object("Level" + n).ActiveSelf);
         Assert.False(p.Object("Enemy").ActiveSelf);
+        LooksIntoTheRoomFromItsStart(p, level);
 
         var planks = p.Component<LevelLock>().Planks;
         Assert.Equal(5, planks.Length);
@@ -46,6 +49,18 @@ public class LevelLockTests
         Assert.False(LevelPlayer.Panel(dump, "MissionPanel"));
         Assert.Null(LevelPlayer.Text(dump, "MissionStatement"));
         Assert.True(p.Object("Enemy").ActiveSelf);
+    }
+
+    /// <summary>The player first faces the way the level's start faces, with at least a few metres of room ahead, not a wall.</summary>
+    private static void LooksIntoTheRoomFromItsStart(LevelPlayer p, int level)
+    {
+        var eye = p.Component<Interact>().Transform;
+        var startYaw = p.Object(HouseMarkers.PlayerStart(level)).Transform.EulerAngles.Y;
+        var turn = MathF.Abs(((eye.EulerAngles.Y - startYaw) % 360f + 540f) % 360f - 180f);
+        Assert.True(turn < 1f, $"level {level}: the view faces {eye.EulerAngles.Y:0}°, its start {startYaw:0}°");
+        var ahead = Vector3.Normalize(eye.Forward with { Y = 0 });
+        var blocked = p.Game.Engine.Physics.Raycast(eye.Position, ahead, out var hit, 2.5f);
+        Assert.False(blocked, $"level {level}: {hit.Collider?.GameObject.Name} is {hit.Distance:0.0} m in front of the start");
     }
 
     [Fact]
