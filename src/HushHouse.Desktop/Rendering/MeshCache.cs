@@ -19,8 +19,10 @@ internal sealed class GpuMesh
     public bool LiveFaces;
     /// <summary>For merged geometry of several textures: each texture's run of indices, its box in Raylib space.</summary>
     public MeshPart[]? Parts;
-    /// <summary>The flickering lamp whose shape the light map's alpha holds; it is not lit again on mapped surfaces.</summary>
-    public HushHouse.Engine.Rendering.Light? FlickeringLight;
+    /// <summary>How much of each of up to four more flickering lamps arrives (id 0: no more).</summary>
+    public Texture2D LampMap;
+    /// <summary>The flickering lamps whose shapes the maps hold; they are not lit again on mapped surfaces.</summary>
+    public HushHouse.Engine.Rendering.Light[] Lamps = [];
     public bool OwnsLightMap;
 }
 
@@ -77,10 +79,11 @@ internal sealed unsafe class MeshCache(Log log, FrameStats? stats = null) : IDis
         {
             // A far copy reads its near copy's map: the same texture, released with the near copy.
             var shared = sharesMapOf is not null && sharesMapOf.LightMap.Id != 0;
-            gpu.LightMap = shared ? sharesMapOf!.LightMap : UploadLightMap(light.Map);
+            gpu.LightMap = shared ? sharesMapOf!.LightMap : UploadLightMap(light.Map.Texels, light.Map);
+            gpu.LampMap = shared ? sharesMapOf!.LampMap : light.Map.LampTexels is { } lamps ? UploadLightMap(lamps, light.Map) : default;
             gpu.OwnsLightMap = !shared;
             gpu.LiveFaces = light.LiveFaces;
-            gpu.FlickeringLight = light.Flickering;
+            gpu.Lamps = light.Lamps;
         }
         if (parts is not null)
         {
@@ -95,14 +98,15 @@ internal sealed unsafe class MeshCache(Log log, FrameStats? stats = null) : IDis
     {
         Raylib.UnloadMesh(gpu.Mesh);
         if (gpu.OwnsLightMap && gpu.LightMap.Id != 0) Raylib.UnloadTexture(gpu.LightMap);
-        gpu.LightMap = default;
-        gpu.FlickeringLight = null;
+        if (gpu.OwnsLightMap && gpu.LampMap.Id != 0) Raylib.UnloadTexture(gpu.LampMap);
+        gpu.LightMap = gpu.LampMap = default;
+        gpu.Lamps = [];
     }
 
-    private static Texture2D UploadLightMap(LightMap map)
+    private static Texture2D UploadLightMap(Half[] texels, LightMap map)
     {
         Texture2D tex;
-        fixed (Half* p = map.Texels)
+        fixed (Half* p = texels)
             tex = new Texture2D { Id = Rlgl.LoadTexture(p, map.Width, map.Height, PixelFormat.UncompressedR16G16B16A16, 1), Width = map.Width, Height = map.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);

@@ -64,6 +64,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private readonly float[] _pickScores = new float[WorldShader.MaxLights];
     private int _uploadedPickCount = -1;
     private int _uploadedLiveCount = -1;
+    private readonly Vector3[] _lampColors = new Vector3[LightMap.MaxLamps];
     private long _frame;
     private Vector3 _eye;
     private Frustum _frustum;
@@ -462,9 +463,9 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private int ChoosePicks(in Bounds bounds, GpuMesh mesh, Span<int> picks, out int live)
     {
         var mapped = mesh.LightMap.Id != 0;
-        var n = PickInto(picks, 0, bounds, mapped ? PickKind.Live : PickKind.All, mesh.FlickeringLight);
+        var n = PickInto(picks, 0, bounds, mapped ? PickKind.Live : PickKind.All, mesh.Lamps);
         live = mapped ? n : int.MaxValue;
-        if (mapped && mesh.LiveFaces) n = PickInto(picks, n, bounds, PickKind.Baked, mesh.FlickeringLight);
+        if (mapped && mesh.LiveFaces) n = PickInto(picks, n, bounds, PickKind.Baked, mesh.Lamps);
         live = Math.Min(live, n);
         return n;
     }
@@ -483,13 +484,13 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private enum PickKind { All, Live, Baked }
 
     /// <summary>Adds the best lights of a kind after the <paramref name="first"/> already picked; returns the count.</summary>
-    private int PickInto(Span<int> picks, int first, in Bounds bounds, PickKind kind, Light? mapped)
+    private int PickInto(Span<int> picks, int first, in Bounds bounds, PickKind kind, Light[] mapped)
     {
         var n = first;
         for (var i = 0; i < _lightCount; i++)
         {
             ref readonly var l = ref _lights[i];
-            var inMap = l.Baked || ReferenceEquals(l.Source, mapped);
+            var inMap = l.Baked || Array.IndexOf(mapped, l.Source) >= 0;
             if ((kind == PickKind.Live && inMap) || (kind == PickKind.Baked && !inMap) || !l.Reach.Intersects(bounds)) continue;
             // Strong lights near the surface win; among lights inside a large merged batch, those near the eye.
             var score = l.Strength / ((1f + bounds.SqrDistance(l.Position)) * (1f + 0.05f * Vector3.DistanceSquared(l.Position, _eye)));
@@ -525,7 +526,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             if (item.PickStart >= 0) UsePicks(list.Picks.AsSpan(item.PickStart, item.PickCount), item.PickLive);
             else PickLights(item.Bounds, item.Mesh);
         }
-        if (item.Mesh.LightMap.Id != 0) _shader.SetLightMap(item.Mesh.LightMap.Id, LampColor(item.Mesh.FlickeringLight));
+        if (item.Mesh.LightMap.Id != 0) SetLightMaps(item.Mesh);
         var emissionMap = m.IsKeywordEnabled(Material.EmissionKeyword) ? m.GetTexture(Material.EmissionMapProperty) : null;
         _shader.SetSurface(_textures.Get(m.MainTexture).Id, emissionMap is null ? 0u : _textures.Get(emissionMap).Id, m.Color, m.Unlit,
             m.Smoothness, WorldShader.Rgb(m.CurrentEmission), settings.Exposure, m.TextureScale, m.TextureOffset);
@@ -552,9 +553,15 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         if (additive) SwitchBlend(Raylib_cs.BlendMode.Alpha);
     }
 
-    /// <summary>A flickering lamp's colour this moment (nothing while it is off).</summary>
-    private static Vector3 LampColor(Light? lamp) =>
-        lamp is { IsActiveAndEnabled: true } ? WorldShader.Rgb(lamp.Color) * MathF.Max(0f, lamp.CurrentIntensity) : Vector3.Zero;
+    /// <summary>A mesh's light maps, with the colours this moment of the flickering lamps they hold (nothing while one is off).</summary>
+    private void SetLightMaps(GpuMesh mesh)
+    {
+        var lamps = mesh.Lamps;
+        var n = Math.Min(lamps.Length, _lampColors.Length);
+        for (var i = 0; i < n; i++)
+            _lampColors[i] = lamps[i] is { IsActiveAndEnabled: true } lamp ? WorldShader.Rgb(lamp.Color) * MathF.Max(0f, lamp.CurrentIntensity) : Vector3.Zero;
+        _shader.SetLightMap(mesh.LightMap.Id, mesh.LampMap.Id, _lampColors.AsSpan(0, n));
+    }
 
     /// <summary>Changing the blend mode makes Raylib flush its batch, so the shader is bound again after.</summary>
     private void SwitchBlend(Raylib_cs.BlendMode mode)

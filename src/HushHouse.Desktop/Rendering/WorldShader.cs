@@ -17,17 +17,20 @@ internal sealed unsafe class WorldShader : IDisposable
     public const int MaxLights = WorldShaderSource.MaxLights;
     private const int EmissionSlot = 1;
     private const int LightMapSlot = 2;
+    private const int LampMapSlot = 3;
 
     private readonly int _mvp, _model, _normal, _colDiffuse, _texture0, _emissionMap, _textureLayers, _layered;
     private readonly int _viewPos, _ambient, _fogColor, _fogParams, _surface, _emission, _texTransform, _worldTile;
-    private readonly int _lightMap, _liveCount, _mapLight;
+    private readonly int _lightMap, _lampMap, _moreLamps, _liveCount, _lampColor;
     private readonly int _lightCount, _lightIndex, _lightPos, _lightColor, _lightMin, _lightMax;
 
     private Vector4 _lastSurface = new(float.NaN), _lastTexTransform = new(float.NaN), _lastWorldTile = new(float.NaN);
     private Vector4 _lastFog = new(float.NaN), _lastColor = new(float.NaN);
-    private Vector3 _lastEmission = new(float.NaN), _lastMapLight = new(float.NaN);
+    private Vector3 _lastEmission = new(float.NaN);
+    private readonly float[] _lampColors = new float[LightMap.MaxLamps * 3];
+    private readonly float[] _lastLampColors = new float[LightMap.MaxLamps * 3];
     private float _lastLayered = float.NaN;
-    private uint _lastTexture = uint.MaxValue, _lastEmissionTexture = uint.MaxValue, _lastLightMap = uint.MaxValue;
+    private uint _lastTexture = uint.MaxValue, _lastEmissionTexture = uint.MaxValue, _lastLightMap = uint.MaxValue, _lastLampMap = uint.MaxValue;
     private bool _modelIsIdentity, _mvpIsViewProjection;
     private Matrix4x4 _lastViewProjection;
 
@@ -64,12 +67,15 @@ internal sealed unsafe class WorldShader : IDisposable
         _lightMax = Location("lightMax");
         _lightMap = Location("lightMap");
         _liveCount = Location("liveCount");
-        _mapLight = Location("mapLight");
+        _lampColor = Location("lampColor");
+        _lampMap = Location("lampMap");
+        _moreLamps = Location("moreLamps");
 
         Rlgl.EnableShader(Shader.Id);
         SetInt(_texture0, 0);
         SetInt(_emissionMap, EmissionSlot);
         SetInt(_lightMap, LightMapSlot);
+        SetInt(_lampMap, LampMapSlot);
         SetInt(_textureLayers, TextureLayers.Slot);
         Rlgl.DisableShader();
     }
@@ -84,13 +90,15 @@ internal sealed unsafe class WorldShader : IDisposable
     public void BeginPass()
     {
         Rlgl.EnableShader(Shader.Id);
-        _lastTexture = _lastEmissionTexture = _lastLightMap = uint.MaxValue;
+        _lastTexture = _lastEmissionTexture = _lastLightMap = _lastLampMap = uint.MaxValue;
         _modelIsIdentity = _mvpIsViewProjection = false;
     }
 
     public void EndPass()
     {
         Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(LampMapSlot);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(LightMapSlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(EmissionSlot);
@@ -139,18 +147,32 @@ internal sealed unsafe class WorldShader : IDisposable
             fixed (int* p = picks) Rlgl.SetUniform(_lightIndex, p, (int)ShaderUniformDataType.Int, n);
     }
 
-    /// <summary>The light map of the next draws and the colour this moment of the flickering lamp its alpha holds.</summary>
-    public void SetLightMap(uint texture, Vector3 lampColor)
+    /// <summary>
+    /// The light maps of the next draws (<paramref name="lampMap"/> 0: none for more lamps) and the colours this
+    /// moment of the flickering lamps they hold, in their order (the rest are dark).
+    /// </summary>
+    public void SetLightMap(uint lightMap, uint lampMap, ReadOnlySpan<Vector3> lampColors)
     {
-        if (lampColor != _lastMapLight)
+        Array.Clear(_lampColors);
+        for (var i = 0; i < lampColors.Length && i < LightMap.MaxLamps; i++) Put(_lampColors, i, lampColors[i]);
+        if (!_lampColors.AsSpan().SequenceEqual(_lastLampColors))
         {
-            _lastMapLight = lampColor;
-            SetVec3(_mapLight, lampColor);
+            _lampColors.CopyTo(_lastLampColors, 0);
+            fixed (float* p = _lampColors) Rlgl.SetUniform(_lampColor, p, (int)ShaderUniformDataType.Vec3, LightMap.MaxLamps);
         }
-        if (texture == _lastLightMap) return;
-        _lastLightMap = texture;
-        Rlgl.ActiveTextureSlot(LightMapSlot);
-        Rlgl.EnableTexture(texture);
+        if (lightMap != _lastLightMap)
+        {
+            _lastLightMap = lightMap;
+            Rlgl.ActiveTextureSlot(LightMapSlot);
+            Rlgl.EnableTexture(lightMap);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        if (lampMap == _lastLampMap) return;
+        if (lampMap == 0 || _lastLampMap == 0 || _lastLampMap == uint.MaxValue) SetInt(_moreLamps, lampMap != 0 ? 1 : 0);
+        _lastLampMap = lampMap;
+        if (lampMap == 0) return;
+        Rlgl.ActiveTextureSlot(LampMapSlot);
+        Rlgl.EnableTexture(lampMap);
         Rlgl.ActiveTextureSlot(0);
     }
 

@@ -71,8 +71,10 @@ internal static class WorldShaderSource
 
         uniform sampler2D texture0;
         uniform sampler2D emissionMap;
-        uniform sampler2D lightMap; // rgb the steady lights, baked; a how much of one flickering lamp arrives
-        uniform vec3 mapLight;      // that lamp's colour this moment
+        uniform sampler2D lightMap; // rgb the steady lights, baked; a how much of the first flickering lamp arrives
+        uniform sampler2D lampMap;  // how much of each of four more arrives
+        uniform vec3 lampColor[5];  // those lamps' colours this moment
+        uniform int moreLamps;      // 1 when lampMap is in use
         flat in float fragLayer;
         uniform sampler2DArray textureLayers;
         uniform float layered; // 1: the texture is the array's layer named by each vertex
@@ -125,7 +127,13 @@ internal static class WorldShaderSource
                 float shininess = mix(8.0, 80.0, surface.y);
                 bool baked = fragLightUv.x >= 0.0;
                 vec4 bakedLight = texture(lightMap, fragLightUv);
-                if (baked) diffuse += bakedLight.rgb + mapLight * bakedLight.a;
+                vec3 mapped = bakedLight.rgb + lampColor[0] * bakedLight.a;
+                if (baked && moreLamps > 0)
+                {
+                    vec4 lamps = texture(lampMap, fragLightUv);
+                    mapped += lampColor[1] * lamps.x + lampColor[2] * lamps.y + lampColor[3] * lamps.z + lampColor[4] * lamps.w;
+                }
+                if (baked) diffuse += mapped;
                 int count = baked ? liveCount : lightCount;
                 for (int j = 0; j < MAX_LIGHTS; j++)
                 {

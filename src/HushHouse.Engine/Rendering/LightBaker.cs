@@ -71,15 +71,20 @@ public sealed record LightBake(IReadOnlyList<BakedLight> Lights, float TexelsPer
 }
 
 /// <summary>
-/// Light held in texels: rows of red, green and blue (the steady lights) and alpha (how much of one flickering lamp
-/// arrives, to be tinted by its colour of the moment) as half floats, bottom row first, so a dim corner keeps its
-/// shades and a lamp's pool may go above 1.
+/// Light held in texels, as half floats, bottom row first, so a dim corner keeps its shades and a lamp's pool may go
+/// above 1: <see cref="Texels"/> red, green and blue (the steady lights) and alpha (how much of the first flickering
+/// lamp arrives, to be tinted by its colour of the moment); <see cref="LampTexels"/>, when there are more flickering
+/// lamps, how much of each of the next four arrives.
 /// </summary>
-public sealed class LightMap(int width, int height, Half[] texels)
+public sealed class LightMap(int width, int height, Half[] texels, Half[]? lampTexels = null)
 {
+    /// <summary>Flickering lamps a map holds: one in the alpha of <see cref="Texels"/>, four in <see cref="LampTexels"/>.</summary>
+    public const int MaxLamps = 5;
+
     public int Width { get; } = width;
     public int Height { get; } = height;
     public Half[] Texels { get; } = texels;
+    public Half[]? LampTexels { get; } = lampTexels;
 
     public Vector3 Texel(int x, int y)
     {
@@ -87,8 +92,9 @@ public sealed class LightMap(int width, int height, Half[] texels)
         return new Vector3((float)Texels[i], (float)Texels[i + 1], (float)Texels[i + 2]);
     }
 
-    /// <summary>How much of the map's flickering lamp reaches texel (x, y).</summary>
-    public float Shape(int x, int y) => (float)Texels[(y * Width + x) * 4 + 3];
+    /// <summary>How much of the map's flickering lamp <paramref name="lamp"/> reaches texel (x, y).</summary>
+    public float Shape(int x, int y, int lamp = 0) =>
+        lamp == 0 ? (float)Texels[(y * Width + x) * 4 + 3] : LampTexels is null ? 0f : (float)LampTexels[(y * Width + x) * 4 + lamp - 1];
 }
 
 /// <summary>
@@ -108,17 +114,17 @@ public readonly record struct LightChart(Vector3 Origin, Vector3 U, Vector3 V, V
 
 /// <summary>
 /// Baked light of one merged mesh: its light map and, per vertex, where in it the vertex is, or (−1, −1) for the
-/// vertices of curved parts that are lit per pixel as before (<see cref="LiveFaces"/> then). <see cref="Flickering"/>
-/// is the flickering lamp whose shape the map's alpha holds: the one that gives the mesh the most light.
+/// vertices of curved parts that are lit per pixel as before (<see cref="LiveFaces"/> then). <see cref="Lamps"/>
+/// are the flickering lamps whose shapes the map holds, those that give the mesh the most light first.
 /// </summary>
-public sealed record BakedLighting(LightMap Map, Vector2[] Uvs, IReadOnlyList<LightChart> Charts, bool LiveFaces, Light? Flickering = null);
+public sealed record BakedLighting(LightMap Map, Vector2[] Uvs, IReadOnlyList<LightChart> Charts, bool LiveFaces, Light[] Lamps);
 
 /// <summary>
 /// Bakes static lights into merged static geometry. Every flat face (the triangles joined by their corners, all
 /// facing one way: a box's side, a plane, a cylinder's cap) gets a rectangle of a light map at a few texels a
 /// metre; the texels hold the light of the steady lights at their point of the face, by the shader's own
-/// formula, and how much of the strongest flickering lamp arrives there, so the shader only adds them (that lamp
-/// tinted by its colour of the moment) and lights per pixel just the lights that move.
+/// formula, and how much of each of the (up to five) strongest flickering lamps arrives there, so the shader only
+/// adds them (those lamps tinted by their colours of the moment) and lights per pixel just the lights that move.
 /// </summary>
 public static class LightBaker
 {
@@ -144,12 +150,15 @@ public static class LightBaker
         if (faces.Count == 0) return null;
         var densities = Densities(faces, bake.TexelsPerMetre, lights, flickering);
         var charts = Pack(faces, densities, out var width, out var height);
-        var lamp = Strongest(flickering, charts);
+        var lamps = Strongest(flickering, charts);
         var texels = new Half[width * height * 4];
+        var lampTexels = lamps.Count > 1 ? new Half[width * height * 4] : null;
         var near = new List<BakedLight>(lights.Count);
-        foreach (var chart in charts) Fill(chart, lights, lamp?.Shape, near, texels, width);
+        var shapes = new BakedLight?[LightMap.MaxLamps];
+        foreach (var chart in charts) Fill(chart, lights, lamps, near, shapes, texels, lampTexels, width);
 
-        return new BakedLighting(new LightMap(width, height, texels), Uvs(mesh, faceOf, charts, width, height), charts, live, lamp?.Source);
+        var map = new LightMap(width, height, texels, lampTexels);
+        return new BakedLighting(map, Uvs(mesh, faceOf, charts, width, height), charts, live, [.. lamps.Select(l => l.Source)]);
     }
 
     /// <summary>
@@ -172,28 +181,25 @@ public static class LightBaker
         }
         for (var v = 0; v < faceOf.Length; v++)
             if (faceOf[v] >= 0) faceOf[v] = chartOf[faceOf[v]];
-        return new BakedLighting(like.Map, Uvs(mesh, faceOf, like.Charts, like.Map.Width, like.Map.Height), like.Charts, live, like.Flickering);
+        return new BakedLighting(like.Map, Uvs(mesh, faceOf, like.Charts, like.Map.Width, like.Map.Height), like.Charts, live, like.Lamps);
     }
 
-    /// <summary>The flickering lamp that gives the charts the most light (as much light is there as it gives), if any.</summary>
-    private static (Light Source, BakedLight Shape)? Strongest(List<(Light Source, BakedLight Shape)> lamps, LightChart[] charts)
+    /// <summary>The flickering lamps that give the charts the most light (as much light is there as they give), strongest first.</summary>
+    private static List<(Light Source, BakedLight Shape)> Strongest(List<(Light Source, BakedLight Shape)> lamps, LightChart[] charts)
     {
-        if (lamps.Count <= 1) return lamps.Count == 0 ? null : lamps[0];
-        var best = -1f;
-        (Light, BakedLight)? strongest = null;
-        foreach (var lamp in lamps)
+        if (lamps.Count <= 1) return lamps;
+        var totals = new float[lamps.Count];
+        for (var k = 0; k < lamps.Count; k++)
         {
+            var (source, shape) = lamps[k];
             var total = 0f;
             foreach (var c in charts)
                 for (var j = 0; j < c.Rows; j += 2)
-                    for (var i = 0; i < c.Columns; i += 2) total += lamp.Shape.At(c.PointOf(i, j), c.Normal).X;
-            var color = lamp.Source.Color;
-            total *= lamp.Source.Intensity * (color.R + color.G + color.B);
-            if (total <= best) continue;
-            best = total;
-            strongest = lamp;
+                    for (var i = 0; i < c.Columns; i += 2) total += shape.At(c.PointOf(i, j), c.Normal).X;
+            totals[k] = total * source.Intensity * (source.Color.R + source.Color.G + source.Color.B);
         }
-        return strongest;
+        var order = Enumerable.Range(0, lamps.Count).Where(k => totals[k] > 0f).OrderByDescending(k => totals[k]).ThenBy(k => k);
+        return [.. order.Take(LightMap.MaxLamps).Select(k => lamps[k])];
     }
 
     private static bool Same(Face face, LightChart chart) =>
@@ -417,15 +423,21 @@ public static class LightBaker
     }
 
     /// <summary>Lights a chart's texels; its border repeats its edge so filtering never reads a neighbour's light.</summary>
-    private static void Fill(LightChart chart, List<BakedLight> lights, BakedLight? lamp, List<BakedLight> near, Half[] texels, int width)
+    private static void Fill(LightChart chart, List<BakedLight> lights, List<(Light Source, BakedLight Shape)> lamps, List<BakedLight> near,
+        BakedLight?[] shapes, Half[] texels, Half[]? lampTexels, int width)
     {
         var box = Bounds.Empty.Encapsulate(chart.Origin).Encapsulate(chart.Origin + chart.U * chart.Width)
             .Encapsulate(chart.Origin + chart.V * chart.Height).Encapsulate(chart.Origin + chart.U * chart.Width + chart.V * chart.Height).Expand(0.01f);
         near.Clear();
         foreach (var l in lights)
             if (Lights(l, chart, box)) near.Add(l);
-        if (lamp is { } shape && !Lights(shape, chart, box)) lamp = null;
-        if (near.Count == 0 && lamp is null) return;
+        var anyLamp = false;
+        for (var k = 0; k < shapes.Length; k++)
+        {
+            shapes[k] = k < lamps.Count && Lights(lamps[k].Shape, chart, box) ? lamps[k].Shape : null;
+            anyLamp |= shapes[k] is not null;
+        }
+        if (near.Count == 0 && !anyLamp) return;
         for (var j = 0; j < chart.Rows; j++)
         {
             for (var i = 0; i < chart.Columns; i++)
@@ -433,10 +445,22 @@ public static class LightBaker
                 var p = chart.PointOf(i, j);
                 var light = Vector3.Zero;
                 foreach (var l in near) light += l.At(p, chart.Normal);
-                Put(texels, width, chart.X + 1 + i, chart.Y + 1 + j, light, lamp?.At(p, chart.Normal).X ?? 0f);
+                var at = ((chart.Y + 1 + j) * width + chart.X + 1 + i) * 4;
+                texels[at] = (Half)light.X;
+                texels[at + 1] = (Half)light.Y;
+                texels[at + 2] = (Half)light.Z;
+                texels[at + 3] = (Half)(shapes[0]?.At(p, chart.Normal).X ?? 0f);
+                if (lampTexels is null) continue;
+                for (var k = 1; k < shapes.Length; k++) lampTexels[at + k - 1] = (Half)(shapes[k]?.At(p, chart.Normal).X ?? 0f);
             }
         }
-        // The border: rows then columns, corners included, copied from the nearest texel inside.
+        Border(chart, texels, width);
+        if (lampTexels is not null) Border(chart, lampTexels, width);
+    }
+
+    /// <summary>The border: rows then columns, corners included, copied from the nearest texel inside.</summary>
+    private static void Border(LightChart chart, Half[] texels, int width)
+    {
         for (var i = 0; i < chart.SpanX; i++)
         {
             var from = Math.Clamp(i, 1, chart.Columns);
@@ -452,15 +476,6 @@ public static class LightBaker
 
     private static bool Lights(BakedLight l, LightChart chart, Bounds box) =>
         l.Reach.Intersects(box) && Vector3.Dot(l.Position - chart.Origin, chart.Normal) > 0f;
-
-    private static void Put(Half[] texels, int width, int x, int y, Vector3 light, float lamp)
-    {
-        var i = (y * width + x) * 4;
-        texels[i] = (Half)light.X;
-        texels[i + 1] = (Half)light.Y;
-        texels[i + 2] = (Half)light.Z;
-        texels[i + 3] = (Half)lamp;
-    }
 
     private static void Copy(Half[] texels, int width, int fromX, int fromY, int toX, int toY)
     {

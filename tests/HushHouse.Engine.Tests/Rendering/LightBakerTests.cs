@@ -244,31 +244,38 @@ public class LightBakerTests
     }
 
     [Fact]
-    public void The_maps_alpha_holds_how_much_of_the_strongest_flickering_lamp_arrives()
+    public void The_maps_hold_how_much_of_each_of_the_five_strongest_flickering_lamps_arrives()
     {
+        // Six flickering lamps in a ring over a floor, ever weaker: the weakest stays lit per pixel.
         using var t = new TestEngine();
-        Light strong = null!, weak = null!;
+        var lamps = new Light[6];
         t.Engine.Scenes.Register("S", 0, s =>
         {
-            strong = s.Create("Pendant", new Vector3(0.5f, 2f, 0f)).AddComponent(new Light { Static = true, Range = 5f, Intensity = 1.5f, Flicker = 0.2f });
-            weak = s.Create("Candle", new Vector3(-1.5f, 0.5f, 1f)).AddComponent(new Light { Static = true, Range = 2f, Intensity = 0.4f, Flicker = 0.5f });
+            for (var k = 0; k < lamps.Length; k++)
+                lamps[k] = s.Create($"Lamp {k}", new Vector3(0.6f * MathF.Cos(k * MathF.PI / 3f), 1.5f, 0.6f * MathF.Sin(k * MathF.PI / 3f)))
+                    .AddComponent(new Light { Static = true, Range = 4f, Intensity = 1.5f - 0.2f * k, Flicker = 0.3f });
         });
         t.Engine.Start("S");
         t.Frames(1);
         var mesh = Boxes((new Vector3(0f, -0.05f, 0f), new Vector3(4f, 0.1f, 4f)));
-        var bake = new LightBake([], 8f, [(weak, BakedLight.ShapeOf(weak)), (strong, BakedLight.ShapeOf(strong))]);
+        var bake = new LightBake([], 8f, [.. lamps.Reverse().Select(l => (l, BakedLight.ShapeOf(l)))]);
 
         var baked = LightBaker.Bake(mesh, bake)!;
 
-        Assert.Same(strong, baked.Flickering);
+        Assert.Equal(lamps.Take(LightMap.MaxLamps), baked.Lamps);
+        Assert.NotNull(baked.Map.LampTexels);
         var top = baked.Charts.Single(c => c.Normal.Y > 0.9f);
-        for (var j = 0; j < top.Rows; j += 3)
+        var everywhere = new Bounds(new Vector3(-1e6f), new Vector3(1e6f));
+        for (var k = 0; k < LightMap.MaxLamps; k++)
         {
-            for (var i = 0; i < top.Columns; i += 3)
+            for (var j = 0; j < top.Rows; j += 3)
             {
-                var expected = ShaderLight(strong.Position, Vector3.One, strong.Range, new Bounds(new Vector3(-1e6f), new Vector3(1e6f)), top.PointOf(i, j), top.Normal).X;
-                Assert.Equal(expected, baked.Map.Shape(top.X + 1 + i, top.Y + 1 + j), 2e-3f + expected * 1e-3f);
-                Assert.Equal(Vector3.Zero, baked.Map.Texel(top.X + 1 + i, top.Y + 1 + j)); // no steady light
+                for (var i = 0; i < top.Columns; i += 3)
+                {
+                    var expected = ShaderLight(lamps[k].Position, Vector3.One, lamps[k].Range, everywhere, top.PointOf(i, j), top.Normal).X;
+                    Assert.Equal(expected, baked.Map.Shape(top.X + 1 + i, top.Y + 1 + j, k), 2e-3f + expected * 1e-3f);
+                    Assert.Equal(Vector3.Zero, baked.Map.Texel(top.X + 1 + i, top.Y + 1 + j)); // no steady light
+                }
             }
         }
     }
