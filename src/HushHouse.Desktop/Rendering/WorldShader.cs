@@ -17,7 +17,7 @@ internal sealed unsafe class WorldShader : IDisposable
     public const int MaxLights = WorldShaderSource.MaxLights;
     private const int EmissionSlot = 1;
     private const int LightMapSlot = 2;
-    private const int LampMapSlot = 3;
+    private const int LampMapSlot = TextureLayers.Slot + 1;
 
     private readonly int _mvp, _model, _normal, _colDiffuse, _texture0, _emissionMap, _textureLayers, _layered;
     private readonly int _viewPos, _ambient, _fogColor, _fogParams, _surface, _emission, _texTransform, _worldTile;
