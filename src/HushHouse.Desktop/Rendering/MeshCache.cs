@@ -23,6 +23,8 @@ internal sealed class GpuMesh
     public Texture2D LampMap;
     /// <summary>The flickering lamps whose shapes the maps hold; they are not lit again on mapped surfaces.</summary>
     public HushHouse.Engine.Rendering.Light[] Lamps = [];
+    /// <summary>Flickering lamps that reach the mesh's box but none of its mapped faces: not lit there either.</summary>
+    public HushHouse.Engine.Rendering.Light[] DarkLamps = [];
     public bool OwnsLightMap;
 }
 
@@ -84,6 +86,7 @@ internal sealed unsafe class MeshCache(Log log, FrameStats? stats = null) : IDis
             gpu.OwnsLightMap = !shared;
             gpu.LiveFaces = light.LiveFaces;
             gpu.Lamps = light.Lamps;
+            gpu.DarkLamps = light.Dark;
         }
         if (parts is not null)
         {
@@ -100,7 +103,7 @@ internal sealed unsafe class MeshCache(Log log, FrameStats? stats = null) : IDis
         if (gpu.OwnsLightMap && gpu.LightMap.Id != 0) Raylib.UnloadTexture(gpu.LightMap);
         if (gpu.OwnsLightMap && gpu.LampMap.Id != 0) Raylib.UnloadTexture(gpu.LampMap);
         gpu.LightMap = gpu.LampMap = default;
-        gpu.Lamps = [];
+        gpu.Lamps = gpu.DarkLamps = [];
     }
 
     private static Texture2D UploadLightMap(Half[] texels, LightMap map)

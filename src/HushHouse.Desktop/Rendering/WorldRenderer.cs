@@ -463,9 +463,9 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private int ChoosePicks(in Bounds bounds, GpuMesh mesh, Span<int> picks, out int live)
     {
         var mapped = mesh.LightMap.Id != 0;
-        var n = PickInto(picks, 0, bounds, mapped ? PickKind.Live : PickKind.All, mesh.Lamps);
+        var n = PickInto(picks, 0, bounds, mapped ? PickKind.Live : PickKind.All, mesh);
         live = mapped ? n : int.MaxValue;
-        if (mapped && mesh.LiveFaces) n = PickInto(picks, n, bounds, PickKind.Baked, mesh.Lamps);
+        if (mapped && mesh.LiveFaces) n = PickInto(picks, n, bounds, PickKind.Baked, mesh);
         live = Math.Min(live, n);
         return n;
     }
@@ -484,13 +484,13 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private enum PickKind { All, Live, Baked }
 
     /// <summary>Adds the best lights of a kind after the <paramref name="first"/> already picked; returns the count.</summary>
-    private int PickInto(Span<int> picks, int first, in Bounds bounds, PickKind kind, Light[] mapped)
+    private int PickInto(Span<int> picks, int first, in Bounds bounds, PickKind kind, GpuMesh mesh)
     {
         var n = first;
         for (var i = 0; i < _lightCount; i++)
         {
             ref readonly var l = ref _lights[i];
-            var inMap = l.Baked || Array.IndexOf(mapped, l.Source) >= 0;
+            var inMap = l.Baked || Array.IndexOf(mesh.Lamps, l.Source) >= 0 || Array.IndexOf(mesh.DarkLamps, l.Source) >= 0;
             if ((kind == PickKind.Live && inMap) || (kind == PickKind.Baked && !inMap) || !l.Reach.Intersects(bounds)) continue;
             // Strong lights near the surface win; among lights inside a large merged batch, those near the eye.
             var score = l.Strength / ((1f + bounds.SqrDistance(l.Position)) * (1f + 0.05f * Vector3.DistanceSquared(l.Position, _eye)));

@@ -115,9 +115,11 @@ public readonly record struct LightChart(Vector3 Origin, Vector3 U, Vector3 V, V
 /// <summary>
 /// Baked light of one merged mesh: its light map and, per vertex, where in it the vertex is, or (−1, −1) for the
 /// vertices of curved parts that are lit per pixel as before (<see cref="LiveFaces"/> then). <see cref="Lamps"/>
-/// are the flickering lamps whose shapes the map holds, those that give the mesh the most light first.
+/// are the flickering lamps whose shapes the map holds, those that give the mesh the most light first;
+/// <see cref="Dark"/> those that reach its box but none of its flat faces (from the next room, behind a wall).
+/// Neither needs lighting again where the map applies.
 /// </summary>
-public sealed record BakedLighting(LightMap Map, Vector2[] Uvs, IReadOnlyList<LightChart> Charts, bool LiveFaces, Light[] Lamps);
+public sealed record BakedLighting(LightMap Map, Vector2[] Uvs, IReadOnlyList<LightChart> Charts, bool LiveFaces, Light[] Lamps, Light[] Dark);
 
 /// <summary>
 /// Bakes static lights into merged static geometry. Every flat face (the triangles joined by their corners, all
@@ -150,7 +152,7 @@ public static class LightBaker
         if (faces.Count == 0) return null;
         var densities = Densities(faces, bake.TexelsPerMetre, lights, flickering);
         var charts = Pack(faces, densities, out var width, out var height);
-        var lamps = Strongest(flickering, charts);
+        var lamps = Strongest(flickering, charts, out var dark);
         var texels = new Half[width * height * 4];
         var lampTexels = lamps.Count > 1 ? new Half[width * height * 4] : null;
         var near = new List<BakedLight>(lights.Count);
@@ -158,7 +160,7 @@ public static class LightBaker
         foreach (var chart in charts) Fill(chart, lights, lamps, near, shapes, texels, lampTexels, width);
 
         var map = new LightMap(width, height, texels, lampTexels);
-        return new BakedLighting(map, Uvs(mesh, faceOf, charts, width, height), charts, live, [.. lamps.Select(l => l.Source)]);
+        return new BakedLighting(map, Uvs(mesh, faceOf, charts, width, height), charts, live, [.. lamps.Select(l => l.Source)], dark);
     }
 
     /// <summary>
@@ -181,26 +183,46 @@ public static class LightBaker
         }
         for (var v = 0; v < faceOf.Length; v++)
             if (faceOf[v] >= 0) faceOf[v] = chartOf[faceOf[v]];
-        return new BakedLighting(like.Map, Uvs(mesh, faceOf, like.Charts, like.Map.Width, like.Map.Height), like.Charts, live, like.Lamps);
+        return new BakedLighting(like.Map, Uvs(mesh, faceOf, like.Charts, like.Map.Width, like.Map.Height), like.Charts, live, like.Lamps, like.Dark);
     }
 
-    /// <summary>The flickering lamps that give the charts the most light (as much light is there as they give), strongest first.</summary>
-    private static List<(Light Source, BakedLight Shape)> Strongest(List<(Light Source, BakedLight Shape)> lamps, LightChart[] charts)
+    /// <summary>
+    /// The flickering lamps that give the charts the most light (as much light is there as they give), strongest
+    /// first; in <paramref name="dark"/> those that cannot light any chart.
+    /// </summary>
+    private static List<(Light Source, BakedLight Shape)> Strongest(List<(Light Source, BakedLight Shape)> lamps, LightChart[] charts, out Light[] dark)
     {
-        if (lamps.Count <= 1) return lamps;
         var totals = new float[lamps.Count];
+        var none = new List<Light>();
         for (var k = 0; k < lamps.Count; k++)
         {
             var (source, shape) = lamps[k];
             var total = 0f;
+            var reaches = false;
             foreach (var c in charts)
+            {
+                if (!Lights(shape, c, BoxOf(c))) continue;
+                reaches = true;
                 for (var j = 0; j < c.Rows; j += 2)
                     for (var i = 0; i < c.Columns; i += 2) total += shape.At(c.PointOf(i, j), c.Normal).X;
-            totals[k] = total * source.Intensity * (source.Color.R + source.Color.G + source.Color.B);
+            }
+            if (!reaches)
+            {
+                none.Add(source);
+                totals[k] = -1f;
+                continue;
+            }
+            // Lighting only texels between those sampled still counts, below every lamp that lights a sampled one.
+            totals[k] = 1e-9f + total * source.Intensity * MathF.Max(source.Color.R + source.Color.G + source.Color.B, 1e-3f);
         }
+        dark = [.. none];
         var order = Enumerable.Range(0, lamps.Count).Where(k => totals[k] > 0f).OrderByDescending(k => totals[k]).ThenBy(k => k);
         return [.. order.Take(LightMap.MaxLamps).Select(k => lamps[k])];
     }
+
+    private static Bounds BoxOf(LightChart chart) =>
+        Bounds.Empty.Encapsulate(chart.Origin).Encapsulate(chart.Origin + chart.U * chart.Width)
+            .Encapsulate(chart.Origin + chart.V * chart.Height).Encapsulate(chart.Origin + chart.U * chart.Width + chart.V * chart.Height).Expand(0.01f);
 
     private static bool Same(Face face, LightChart chart) =>
         face.U == chart.U && face.V == chart.V && face.Width == chart.Width && face.Height == chart.Height;
@@ -426,8 +448,7 @@ public static class LightBaker
     private static void Fill(LightChart chart, List<BakedLight> lights, List<(Light Source, BakedLight Shape)> lamps, List<BakedLight> near,
         BakedLight?[] shapes, Half[] texels, Half[]? lampTexels, int width)
     {
-        var box = Bounds.Empty.Encapsulate(chart.Origin).Encapsulate(chart.Origin + chart.U * chart.Width)
-            .Encapsulate(chart.Origin + chart.V * chart.Height).Encapsulate(chart.Origin + chart.U * chart.Width + chart.V * chart.Height).Expand(0.01f);
+        var box = BoxOf(chart);
         near.Clear();
         foreach (var l in lights)
             if (Lights(l, chart, box)) near.Add(l);

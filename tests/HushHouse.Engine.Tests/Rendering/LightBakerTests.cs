@@ -320,4 +320,27 @@ public class LightBakerTests
         Assert.True(nearFace.Columns / nearFace.Width >= 24f, $"{nearFace.Columns / nearFace.Width} texels a metre by the sconce");
         Assert.True(nearFace.Columns / nearFace.Width <= LightBaker.MaxDensity + 1f);
     }
+
+    [Fact]
+    public void A_flickering_lamp_that_reaches_a_piece_but_none_of_its_faces_needs_no_lighting_there()
+    {
+        // A ceiling's upper side, seen from the room above: one lamp above it, one in the room below.
+        using var t = new TestEngine();
+        Light above = null!, below = null!;
+        t.Engine.Scenes.Register("S", 0, s =>
+        {
+            above = s.Create("Above", new Vector3(0f, 1.5f, 0f)).AddComponent(new Light { Static = true, Range = 4f, Flicker = 0.3f });
+            below = s.Create("Below", new Vector3(0f, -1f, 0f)).AddComponent(new Light { Static = true, Range = 4f, Flicker = 0.3f });
+        });
+        t.Engine.Start("S");
+        t.Frames(1);
+        var b = new MeshBuilder();
+        b.AddPlane(Vector3.Zero, 4f, 4f);
+        var bake = new LightBake([], 8f, [(below, BakedLight.ShapeOf(below)), (above, BakedLight.ShapeOf(above))]);
+
+        var baked = LightBaker.Bake(b.ToMesh("ceiling top"), bake)!;
+
+        Assert.Equal([above], baked.Lamps);
+        Assert.Equal([below], baked.Dark);
+    }
 }
