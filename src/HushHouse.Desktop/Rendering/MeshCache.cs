@@ -21,8 +21,6 @@ internal sealed class GpuMesh
     public MeshPart[]? Parts;
     /// <summary>How much of each of up to four more flickering lamps arrives (id 0: no more).</summary>
     public Texture2D LampMap;
-    /// <summary>And of four more (id 0: no more).</summary>
-    public Texture2D LampMap2;
     /// <summary>The flickering lamps whose shapes the maps hold; they are not lit again on mapped surfaces.</summary>
     public HushHouse.Engine.Rendering.Light[] Lamps = [];
     /// <summary>Flickering lamps that reach the mesh's box but none of its mapped faces: not lit there either.</summary>
@@ -84,9 +82,7 @@ internal sealed unsafe class MeshCache(Log log, FrameStats? stats = null) : IDis
             // A far copy reads its near copy's map: the same texture, released with the near copy.
             var shared = sharesMapOf is not null && sharesMapOf.LightMap.Id != 0;
             gpu.LightMap = shared ? sharesMapOf!.LightMap : UploadLightMap(light.Map.Texels, light.Map);
-            var lampMaps = light.Map.LampTexels;
-            gpu.LampMap = shared ? sharesMapOf!.LampMap : lampMaps.Length > 0 ? UploadLightMap(lampMaps[0], light.Map) : default;
-            gpu.LampMap2 = shared ? sharesMapOf!.LampMap2 : lampMaps.Length > 1 ? UploadLightMap(lampMaps[1], light.Map) : default;
+            gpu.LampMap = shared ? sharesMapOf!.LampMap : light.Map.LampTexels is { } lamps ? UploadLightMap(lamps, light.Map) : default;
             gpu.OwnsLightMap = !shared;
             gpu.LiveFaces = light.LiveFaces;
             gpu.Lamps = light.Lamps;
@@ -106,8 +102,7 @@ internal sealed unsafe class MeshCache(Log log, FrameStats? stats = null) : IDis
         Raylib.UnloadMesh(gpu.Mesh);
         if (gpu.OwnsLightMap && gpu.LightMap.Id != 0) Raylib.UnloadTexture(gpu.LightMap);
         if (gpu.OwnsLightMap && gpu.LampMap.Id != 0) Raylib.UnloadTexture(gpu.LampMap);
-        if (gpu.OwnsLightMap && gpu.LampMap2.Id != 0) Raylib.UnloadTexture(gpu.LampMap2);
-        gpu.LightMap = gpu.LampMap = gpu.LampMap2 = default;
+        gpu.LightMap = gpu.LampMap = default;
         gpu.Lamps = gpu.DarkLamps = [];
     }
 

@@ -560,7 +560,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         var n = Math.Min(lamps.Length, _lampColors.Length);
         for (var i = 0; i < n; i++)
             _lampColors[i] = lamps[i] is { IsActiveAndEnabled: true } lamp ? WorldShader.Rgb(lamp.Color) * MathF.Max(0f, lamp.CurrentIntensity) : Vector3.Zero;
-        _shader.SetLightMap(mesh.LightMap.Id, mesh.LampMap.Id, mesh.LampMap2.Id, _lampColors.AsSpan(0, n));
+        _shader.SetLightMap(mesh.LightMap.Id, mesh.LampMap.Id, _lampColors.AsSpan(0, n));
     }
 
     /// <summary>Changing the blend mode makes Raylib flush its batch, so the shader is bound again after.</summary>

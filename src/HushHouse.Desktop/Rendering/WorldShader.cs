@@ -18,11 +18,10 @@ internal sealed unsafe class WorldShader : IDisposable
     private const int EmissionSlot = 1;
     private const int LightMapSlot = 2;
     private const int LampMapSlot = TextureLayers.Slot + 1;
-    private const int LampMap2Slot = TextureLayers.Slot + 2;
 
     private readonly int _mvp, _model, _normal, _colDiffuse, _texture0, _emissionMap, _textureLayers, _layered;
     private readonly int _viewPos, _ambient, _fogColor, _fogParams, _surface, _emission, _texTransform, _worldTile;
-    private readonly int _lightMap, _lampMap, _lampMap2, _moreLamps, _liveCount, _lampColor;
+    private readonly int _lightMap, _lampMap, _moreLamps, _liveCount, _lampColor;
     private readonly int _lightCount, _lightIndex, _lightPos, _lightColor, _lightMin, _lightMax;
 
     private Vector4 _lastSurface = new(float.NaN), _lastTexTransform = new(float.NaN), _lastWorldTile = new(float.NaN);
@@ -31,8 +30,7 @@ internal sealed unsafe class WorldShader : IDisposable
     private readonly float[] _lampColors = new float[LightMap.MaxLamps * 3];
     private readonly float[] _lastLampColors = new float[LightMap.MaxLamps * 3];
     private float _lastLayered = float.NaN;
-    private uint _lastTexture = uint.MaxValue, _lastEmissionTexture = uint.MaxValue, _lastLightMap = uint.MaxValue, _lastLampMap = uint.MaxValue, _lastLampMap2 = uint.MaxValue;
-    private int _lastMoreLamps = -1;
+    private uint _lastTexture = uint.MaxValue, _lastEmissionTexture = uint.MaxValue, _lastLightMap = uint.MaxValue, _lastLampMap = uint.MaxValue;
     private bool _modelIsIdentity, _mvpIsViewProjection;
     private Matrix4x4 _lastViewProjection;
 
@@ -71,7 +69,6 @@ internal sealed unsafe class WorldShader : IDisposable
         _liveCount = Location("liveCount");
         _lampColor = Location("lampColor");
         _lampMap = Location("lampMap");
-        _lampMap2 = Location("lampMap2");
         _moreLamps = Location("moreLamps");
 
         Rlgl.EnableShader(Shader.Id);
@@ -79,7 +76,6 @@ internal sealed unsafe class WorldShader : IDisposable
         SetInt(_emissionMap, EmissionSlot);
         SetInt(_lightMap, LightMapSlot);
         SetInt(_lampMap, LampMapSlot);
-        SetInt(_lampMap2, LampMap2Slot);
         SetInt(_textureLayers, TextureLayers.Slot);
         Rlgl.DisableShader();
     }
@@ -94,15 +90,13 @@ internal sealed unsafe class WorldShader : IDisposable
     public void BeginPass()
     {
         Rlgl.EnableShader(Shader.Id);
-        _lastTexture = _lastEmissionTexture = _lastLightMap = _lastLampMap = _lastLampMap2 = uint.MaxValue;
+        _lastTexture = _lastEmissionTexture = _lastLightMap = _lastLampMap = uint.MaxValue;
         _modelIsIdentity = _mvpIsViewProjection = false;
     }
 
     public void EndPass()
     {
         Rlgl.DisableVertexArray();
-        Rlgl.ActiveTextureSlot(LampMap2Slot);
-        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(LampMapSlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(LightMapSlot);
@@ -154,10 +148,10 @@ internal sealed unsafe class WorldShader : IDisposable
     }
 
     /// <summary>
-    /// The light maps of the next draws (a lamp map 0: none for more lamps) and the colours this moment of the
-    /// flickering lamps they hold, in their order (the rest are dark).
+    /// The light maps of the next draws (<paramref name="lampMap"/> 0: none for more lamps) and the colours this
+    /// moment of the flickering lamps they hold, in their order (the rest are dark).
     /// </summary>
-    public void SetLightMap(uint lightMap, uint lampMap, uint lampMap2, ReadOnlySpan<Vector3> lampColors)
+    public void SetLightMap(uint lightMap, uint lampMap, ReadOnlySpan<Vector3> lampColors)
     {
         Array.Clear(_lampColors);
         for (var i = 0; i < lampColors.Length && i < LightMap.MaxLamps; i++) Put(_lampColors, i, lampColors[i]);
@@ -173,22 +167,12 @@ internal sealed unsafe class WorldShader : IDisposable
             Rlgl.EnableTexture(lightMap);
             Rlgl.ActiveTextureSlot(0);
         }
-        var more = lampMap == 0 ? 0 : lampMap2 == 0 ? 1 : 2;
-        if (more != _lastMoreLamps)
-        {
-            _lastMoreLamps = more;
-            SetInt(_moreLamps, more);
-        }
-        Bind(LampMapSlot, lampMap, ref _lastLampMap);
-        Bind(LampMap2Slot, lampMap2, ref _lastLampMap2);
-    }
-
-    private static void Bind(int slot, uint texture, ref uint last)
-    {
-        if (texture == 0 || texture == last) return;
-        last = texture;
-        Rlgl.ActiveTextureSlot(slot);
-        Rlgl.EnableTexture(texture);
+        if (lampMap == _lastLampMap) return;
+        if (lampMap == 0 || _lastLampMap == 0 || _lastLampMap == uint.MaxValue) SetInt(_moreLamps, lampMap != 0 ? 1 : 0);
+        _lastLampMap = lampMap;
+        if (lampMap == 0) return;
+        Rlgl.ActiveTextureSlot(LampMapSlot);
+        Rlgl.EnableTexture(lampMap);
         Rlgl.ActiveTextureSlot(0);
     }
 

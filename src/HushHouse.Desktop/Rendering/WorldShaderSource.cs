@@ -73,9 +73,8 @@ internal static class WorldShaderSource
         uniform sampler2D emissionMap;
         uniform sampler2D lightMap; // rgb the steady lights, baked; a how much of the first flickering lamp arrives
         uniform sampler2D lampMap;  // how much of each of four more arrives
-        uniform sampler2D lampMap2; // and of four more
-        uniform vec3 lampColor[9];  // those lamps' colours this moment
-        uniform int moreLamps;      // how many of the lamp maps are in use
+        uniform vec3 lampColor[5];  // those lamps' colours this moment
+        uniform int moreLamps;      // 1 when lampMap is in use
         flat in float fragLayer;
         uniform sampler2DArray textureLayers;
         uniform float layered; // 1: the texture is the array's layer named by each vertex
@@ -133,11 +132,6 @@ internal static class WorldShaderSource
                 {
                     vec4 lamps = texture(lampMap, fragLightUv);
                     mapped += lampColor[1] * lamps.x + lampColor[2] * lamps.y + lampColor[3] * lamps.z + lampColor[4] * lamps.w;
-                    if (moreLamps > 1)
-                    {
-                        lamps = texture(lampMap2, fragLightUv);
-                        mapped += lampColor[5] * lamps.x + lampColor[6] * lamps.y + lampColor[7] * lamps.z + lampColor[8] * lamps.w;
-                    }
                 }
                 if (baked) diffuse += mapped;
                 int count = baked ? liveCount : lightCount;

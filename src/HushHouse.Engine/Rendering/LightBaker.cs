@@ -74,20 +74,17 @@ public sealed record LightBake(IReadOnlyList<BakedLight> Lights, float TexelsPer
 /// Light held in texels, as half floats, bottom row first, so a dim corner keeps its shades and a lamp's pool may go
 /// above 1: <see cref="Texels"/> red, green and blue (the steady lights) and alpha (how much of the first flickering
 /// lamp arrives, to be tinted by its colour of the moment); <see cref="LampTexels"/>, when there are more flickering
-/// lamps, how much of each of the next ones arrives, four to a map.
+/// lamps, how much of each of the next four arrives.
 /// </summary>
-public sealed class LightMap(int width, int height, Half[] texels, Half[][]? lampTexels = null)
+public sealed class LightMap(int width, int height, Half[] texels, Half[]? lampTexels = null)
 {
-    /// <summary>Maps of four more lamps each, at most.</summary>
-    public const int MaxLampMaps = 2;
-
-    /// <summary>Flickering lamps a map holds: one in the alpha of <see cref="Texels"/>, four in each of <see cref="LampTexels"/>.</summary>
-    public const int MaxLamps = 1 + 4 * MaxLampMaps;
+    /// <summary>Flickering lamps a map holds: one in the alpha of <see cref="Texels"/>, four in <see cref="LampTexels"/>.</summary>
+    public const int MaxLamps = 5;
 
     public int Width { get; } = width;
     public int Height { get; } = height;
     public Half[] Texels { get; } = texels;
-    public Half[][] LampTexels { get; } = lampTexels ?? [];
+    public Half[]? LampTexels { get; } = lampTexels;
 
     public Vector3 Texel(int x, int y)
     {
@@ -97,8 +94,7 @@ public sealed class LightMap(int width, int height, Half[] texels, Half[][]? lam
 
     /// <summary>How much of the map's flickering lamp <paramref name="lamp"/> reaches texel (x, y).</summary>
     public float Shape(int x, int y, int lamp = 0) =>
-        lamp == 0 ? (float)Texels[(y * Width + x) * 4 + 3]
-        : (lamp - 1) / 4 < LampTexels.Length ? (float)LampTexels[(lamp - 1) / 4][(y * Width + x) * 4 + (lamp - 1) % 4] : 0f;
+        lamp == 0 ? (float)Texels[(y * Width + x) * 4 + 3] : LampTexels is null ? 0f : (float)LampTexels[(y * Width + x) * 4 + lamp - 1];
 }
 
 /// <summary>
@@ -158,8 +154,7 @@ public static class LightBaker
         var charts = Pack(faces, densities, out var width, out var height);
         var lamps = Strongest(flickering, charts, out var dark);
         var texels = new Half[width * height * 4];
-        var lampTexels = new Half[(lamps.Count + 2) / 4][];
-        for (var m = 0; m < lampTexels.Length; m++) lampTexels[m] = new Half[width * height * 4];
+        var lampTexels = lamps.Count > 1 ? new Half[width * height * 4] : null;
         var near = new List<BakedLight>(lights.Count);
         var shapes = new BakedLight?[LightMap.MaxLamps];
         foreach (var chart in charts) Fill(chart, lights, lamps, near, shapes, texels, lampTexels, width);
@@ -451,7 +446,7 @@ public static class LightBaker
 
     /// <summary>Lights a chart's texels; its border repeats its edge so filtering never reads a neighbour's light.</summary>
     private static void Fill(LightChart chart, List<BakedLight> lights, List<(Light Source, BakedLight Shape)> lamps, List<BakedLight> near,
-        BakedLight?[] shapes, Half[] texels, Half[][] lampTexels, int width)
+        BakedLight?[] shapes, Half[] texels, Half[]? lampTexels, int width)
     {
         var box = BoxOf(chart);
         near.Clear();
@@ -476,12 +471,12 @@ public static class LightBaker
                 texels[at + 1] = (Half)light.Y;
                 texels[at + 2] = (Half)light.Z;
                 texels[at + 3] = (Half)(shapes[0]?.At(p, chart.Normal).X ?? 0f);
-                for (var k = 1; k < shapes.Length && (k - 1) / 4 < lampTexels.Length; k++)
-                    lampTexels[(k - 1) / 4][at + (k - 1) % 4] = (Half)(shapes[k]?.At(p, chart.Normal).X ?? 0f);
+                if (lampTexels is null) continue;
+                for (var k = 1; k < shapes.Length; k++) lampTexels[at + k - 1] = (Half)(shapes[k]?.At(p, chart.Normal).X ?? 0f);
             }
         }
         Border(chart, texels, width);
-        foreach (var map in lampTexels) Border(chart, map, width);
+        if (lampTexels is not null) Border(chart, lampTexels, width);
     }
 
     /// <summary>The border: rows then columns, corners included, copied from the nearest texel inside.</summary>
