@@ -79,7 +79,6 @@ internal static class Report
             "{ \"mediation\": { \"fillRate\": 0 }, \"network\": { \"fillRate\": 0 } }");
         try
         {
-            QuietAds(data.FullName);
             for (var run = 0; run < runs; run++)
             {
                 Console.Error.WriteLine($"run {run + 1} of {runs}: bare loop");
@@ -141,29 +140,18 @@ internal static class Report
     }
 
     /// <summary>
-    /// The test ad network fills nothing, so no full-screen test ad (the app-open ad a few seconds after the
-    /// start) covers a view while it is measured; the banners of the other network still show, as in play.
+    /// Before a view is measured: the second after arriving (reported apart: what a player stepping in meets),
+    /// then enough frames for what the move set going to come to rest and be merged (that counts frames, so on
+    /// a slow machine it takes longer), so the measured window is the view's steady state.
     /// </summary>
-    private static void QuietAds(string data) => File.WriteAllText(Path.Combine(data, "ads-testing.json"), """
-        {
-          "mediation": { "fillRate": 1, "latencySeconds": 0.5, "failNextLoads": 0, "initSeconds": 0.1, "revenue": 0.002 },
-          "network":   { "fillRate": 0, "latencySeconds": 0.5, "failNextLoads": 0, "initSeconds": 0.1, "revenue": 0.0025, "currency": "USD" },
-          "rewardSeconds": 5,
-          "remoteFetchSeconds": 0.25,
-          "analyticsAvailable": true
-        }
-        """);
+    private const string Settle = "wait 1; stats spikes; frames 150; stats";
 
-    /// <summary>
-    /// Before a view is measured: a second for what it brings into sight to be uploaded, then enough frames
-    /// for what the move set going to come to rest and be merged (that counts frames, so on a slow machine it
-    /// takes longer), so the measured window is the view's steady state.
-    /// </summary>
-    private const string Settle = "wait 1; frames 150";
+    private const int LinesPerView = 6;
 
-    private const int LinesPerView = 5;
+    /// <summary>Where a view's stats lines are among its <see cref="LinesPerView"/>.</summary>
+    private const int ArrivalLine = 0, MeasuredLine = 2, FirstAllocationLine = 3;
 
-    /// <summary>The game's stats lines: the cold start, then per view the measured window and three allocation windows.</summary>
+    /// <summary>The game's stats lines: the cold start, then per view the arrival, the settling, the measured window and three allocation windows.</summary>
     private static List<JsonElement>? RunGame(string data, double seconds, string? shots)
     {
         var script = new StringBuilder("frames 1; stats; click StartButton; wait 1; call Enemy.PauseAI; ");
@@ -171,7 +159,7 @@ internal static class Report
         {
             // Settle, measure, then three short windows for allocation (the least of them, as the allocation tests
             // count: a door coming to rest and being merged is a one-off, not a cost of every frame).
-            script.Append(CultureInfo.InvariantCulture, $"{v.Commands}; {Settle}; stats; wait {seconds}; stats spikes; ");
+            script.Append(CultureInfo.InvariantCulture, $"{v.Commands}; {Settle}; wait {seconds}; stats spikes; ");
             script.Append("wait 0.5; stats; wait 0.5; stats; wait 0.5; stats; ");
             if (shots is not null) script.Append($"screenshot \"{Path.Combine(shots, v.Name.Replace(' ', '-') + ".png")}\"; ");
         }
@@ -235,8 +223,8 @@ internal static class Report
         for (var v = 0; v < Views.Length; v++)
         {
             var rows = MeasuredRows(game, v);
-            var first = 1 + LinesPerView * v;
-            var allocated = Median(game.Select(g => Enumerable.Range(first + 2, 3).Min(i => g[i].GetProperty("allocatedBytesPerFrame").GetDouble())));
+            var first = 1 + LinesPerView * v + FirstAllocationLine;
+            var allocated = Median(game.Select(g => Enumerable.Range(first, 3).Min(i => g[i].GetProperty("allocatedBytesPerFrame").GetDouble())));
             double M(Func<JsonElement, double> f) => Median(rows.Select(f));
             var frame = M(r => Mean(r, "frame"));
             var p99 = M(r => P99(r, "frame"));
@@ -253,7 +241,8 @@ internal static class Report
         o.WriteLine("B/frame: the least of three half-second windows after the measured one; frames allocating: in the measured window.");
         o.WriteLine($"start to the first frame, medians of {gameStarts.Count} cold starts: game {gameStart:0} ms (each: {string.Join(", ", gameStarts.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))}; the very first start, textures made: {firstStart:0} ms), bare window {bareStart:0} ms ({gameStart / bareStart:0.00}×)");
         o.WriteLine();
-        PrintSpikes(game);
+        PrintSpikes(game, MeasuredLine, "Slow frames of the measured windows");
+        PrintSpikes(game, ArrivalLine, "Slow frames of the first second in each view (arriving: what comes into sight is drawn for the first time)");
     }
 
     /// <summary>
@@ -274,20 +263,21 @@ internal static class Report
             : "main thread processor time: not known on this system");
     }
 
-    /// <summary>Each run's stats line of a view's measured window.</summary>
-    private static List<JsonElement> MeasuredRows(List<List<JsonElement>> game, int view) =>
-        game.Select(g => g[1 + LinesPerView * view + 1]).ToList();
+    /// <summary>Each run's stats line of a view's measured window (or another of its lines).</summary>
+    private static List<JsonElement> MeasuredRows(List<List<JsonElement>> game, int view, int line = MeasuredLine) =>
+        game.Select(g => g[1 + LinesPerView * view + line]).ToList();
 
     /// <summary>
     /// The slow frames of every run together (those at or over their window's p99): how many had nothing
-    /// noted in them, and what the others had; then what happened at all in the measured windows.
+    /// noted in them, and what the others had; then what happened at all in the windows.
     /// </summary>
-    private static void PrintSpikes(List<List<JsonElement>> game)
+    private static void PrintSpikes(List<List<JsonElement>> game, int line, string title)
     {
         var o = Console.Out;
-        o.WriteLine($"Slow frames (at or over the window's p99), all {game.Count} runs together:");
         o.WriteLine();
-        o.WriteLine("| view | slow frames | with nothing noted | in slow frames | in the measured frames | slowest (ms: update/draw/swap, what happened) |");
+        o.WriteLine($"{title}; slow: at or over the window's p99; all {game.Count} runs together:");
+        o.WriteLine();
+        o.WriteLine("| view | slow frames | with nothing noted | in slow frames | in all frames | slowest (ms: update/draw/swap, what happened) |");
         o.WriteLine("|---|---|---|---|---|---|");
         for (var v = 0; v < Views.Length; v++)
         {
@@ -296,7 +286,7 @@ internal static class Report
             var inAll = new SortedDictionary<string, int>(StringComparer.Ordinal);
             var frames = 0;
             var slowest = new List<(double Ms, string Text)>();
-            foreach (var row in MeasuredRows(game, v))
+            foreach (var row in MeasuredRows(game, v, line))
             {
                 if (!row.TryGetProperty("spikes", out var spikes)) continue;
                 frames += spikes.GetProperty("frames").GetInt32();
@@ -318,7 +308,7 @@ internal static class Report
             o.WriteLine($"| {Views[v].Name} | {slow} | {quiet} | {Counts(inSlow)} | {Counts(inAll)} of {frames} | {top} |");
         }
         o.WriteLine();
-        o.WriteLine("Each measured window starts with the frame that ran `stats` (a command); gc: a collection finished in the frame.");
+        o.WriteLine("gc: a collection finished in the frame; command: a console command ran in it.");
 
         static void Add(SortedDictionary<string, int> counts, string name, int n)
         {

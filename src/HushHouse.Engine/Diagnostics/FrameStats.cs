@@ -26,6 +26,11 @@ public sealed class FrameStats
     private int _events;
     private double _lastUpdate, _lastDraw, _lastSwap;
     private int _gen0 = GC.CollectionCount(0), _gen2 = GC.CollectionCount(2);
+    /// <summary>
+    /// Set by a report: the window frame under way ran the command that asked for it, so its drawing, swap and
+    /// whole-frame times (the report's own cost) stay out of the next period.
+    /// </summary>
+    private bool _skipWindowFrame;
 
     /// <summary>One window frame: its times and what happened in it.</summary>
     private struct FrameRecord
@@ -57,6 +62,7 @@ public sealed class FrameStats
     /// <summary>The host reports how long it took to draw a frame.</summary>
     public void RecordDraw(double milliseconds)
     {
+        if (_skipWindowFrame) return;
         _lastDraw = milliseconds;
         _draw.Add(milliseconds);
     }
@@ -64,6 +70,7 @@ public sealed class FrameStats
     /// <summary>The host reports how long handing the finished frame to the screen took.</summary>
     public void RecordSwap(double milliseconds)
     {
+        if (_skipWindowFrame) return;
         _lastSwap = milliseconds;
         _swap.Add(milliseconds);
     }
@@ -74,7 +81,6 @@ public sealed class FrameStats
     /// </summary>
     public void RecordFrame(double milliseconds, long allocatedBytes)
     {
-        _frame.Add(milliseconds);
         var gen0 = GC.CollectionCount(0);
         var gen2 = GC.CollectionCount(2);
         var events = (FrameEvents)Interlocked.Exchange(ref _events, 0);
@@ -82,6 +88,12 @@ public sealed class FrameStats
         if (gen2 != _gen2) events |= FrameEvents.FullCollection;
         _gen0 = gen0;
         _gen2 = gen2;
+        if (_skipWindowFrame)
+        {
+            _skipWindowFrame = false;
+            return;
+        }
+        _frame.Add(milliseconds);
         if (_traced == _trace.Length)
         {
             // As with the timings: past the capacity the oldest half goes.
@@ -100,6 +112,7 @@ public sealed class FrameStats
     /// <summary>The host reports what one picture of the world cost: draw calls, triangles and lights in use.</summary>
     public void RecordPicture(int drawCalls, int triangles, int lights)
     {
+        if (_skipWindowFrame) return;
         _drawCalls += drawCalls;
         _triangles += triangles;
         _lights += lights;
@@ -130,11 +143,16 @@ public sealed class FrameStats
     /// <summary>The slow frames listed in a spike report, at most.</summary>
     public const int SlowestListed = 12;
 
-    /// <summary>Summaries of the samples since the last call, which then starts a new period.</summary>
+    /// <summary>
+    /// Summaries of the samples since the last call, which then starts a new period. It is asked for from a
+    /// console command during a frame; that frame's window figures stay out of the new period (they hold the
+    /// report's own cost), its update is counted.
+    /// </summary>
     public Report TakeReport(bool spikes = false)
     {
         var spikeReport = spikes ? Spikes() : null;
         _traced = 0;
+        _skipWindowFrame = true;
         var pictures = Math.Max(1, _pictures);
         var frames = Math.Max(1, _allocationFrames);
         var cpu = ProcessorTime();

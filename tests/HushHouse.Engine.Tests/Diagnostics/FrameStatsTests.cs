@@ -43,4 +43,27 @@ public class FrameStatsTests
         Assert.Equal(1, slowest.Index);
         Assert.Equal(FrameEvents.TextureUpload | FrameEvents.Collection | FrameEvents.FullCollection, slowest.Events);
     }
+
+    [Fact]
+    public void The_window_frame_a_report_is_taken_in_stays_out_of_the_next_period()
+    {
+        var stats = new FrameStats();
+        stats.RecordFrame(10, 0);
+        stats.TakeReport();
+        // The frame that ran the command: its drawing and whole frame hold the report's cost.
+        stats.RecordDraw(30);
+        stats.RecordSwap(5);
+        stats.RecordPicture(100, 1000, 4);
+        stats.RecordFrame(40, 4096);
+        stats.RecordDraw(8);
+        stats.RecordSwap(1);
+        stats.RecordPicture(50, 500, 2);
+        stats.RecordFrame(10, 0);
+
+        var report = stats.TakeReport(spikes: true);
+        Assert.Equal((1, 10.0), (report.Frame.Frames, report.Frame.Max));
+        Assert.Equal((1, 8.0, 1.0), (report.Draw.Frames, report.Draw.Max, report.Swap.Max));
+        Assert.Equal(new FrameStats.Picture(50, 500, 2, 0, 0), report.Picture);
+        Assert.Equal(1, report.Spikes!.Frames);
+    }
 }
