@@ -26,6 +26,8 @@ public enum FrameEvents
     TextureUpload = 1 << 10,
     /// <summary>A looping sound's stream was topped up.</summary>
     AudioStream = 1 << 11,
+    /// <summary>Methods were compiled (code run for the first time, or compiled again faster).</summary>
+    Jit = 1 << 12,
 }
 
 public static class FrameEventNames
@@ -44,6 +46,7 @@ public static class FrameEventNames
         (FrameEvents.MeshRelease, "meshRelease"),
         (FrameEvents.TextureUpload, "textureUpload"),
         (FrameEvents.AudioStream, "audioStream"),
+        (FrameEvents.Jit, "jit"),
     ];
 
     /// <summary>Every single event with its name in the stats output, in a fixed order.</summary>

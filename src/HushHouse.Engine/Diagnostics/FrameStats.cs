@@ -25,7 +25,22 @@ public sealed class FrameStats
     private int _traced;
     private int _events;
     private double _lastUpdate, _lastDraw, _lastSwap;
-    private int _gen0 = GC.CollectionCount(0), _gen2 = GC.CollectionCount(2);
+    private readonly Func<RuntimeCounts> _runtime;
+    private RuntimeCounts _lastCounts;
+
+    /// <summary>What the runtime has done so far, of what a frame may be slow for: collections and compiled methods.</summary>
+    public readonly record struct RuntimeCounts(int Collections, int FullCollections, long CompiledMethods)
+    {
+        public static RuntimeCounts Now() =>
+            new(GC.CollectionCount(0), GC.CollectionCount(2), System.Runtime.JitInfo.GetCompiledMethodCount());
+    }
+
+    /// <param name="runtime">Reads the runtime's counts (tests give their own; the process's by default).</param>
+    public FrameStats(Func<RuntimeCounts>? runtime = null)
+    {
+        _runtime = runtime ?? RuntimeCounts.Now;
+        _lastCounts = _runtime();
+    }
     /// <summary>
     /// Set by a report: the window frame under way ran the command that asked for it, so its drawing, swap and
     /// whole-frame times (the report's own cost) stay out of the next period.
@@ -81,13 +96,12 @@ public sealed class FrameStats
     /// </summary>
     public void RecordFrame(double milliseconds, long allocatedBytes)
     {
-        var gen0 = GC.CollectionCount(0);
-        var gen2 = GC.CollectionCount(2);
         var events = (FrameEvents)Interlocked.Exchange(ref _events, 0);
-        if (gen0 != _gen0) events |= FrameEvents.Collection;
-        if (gen2 != _gen2) events |= FrameEvents.FullCollection;
-        _gen0 = gen0;
-        _gen2 = gen2;
+        var counts = _runtime();
+        if (counts.Collections != _lastCounts.Collections) events |= FrameEvents.Collection;
+        if (counts.FullCollections != _lastCounts.FullCollections) events |= FrameEvents.FullCollection;
+        if (counts.CompiledMethods != _lastCounts.CompiledMethods) events |= FrameEvents.Jit;
+        _lastCounts = counts;
         if (_skipWindowFrame)
         {
             _skipWindowFrame = false;

@@ -4,10 +4,17 @@ namespace HushHouse.Engine.Tests.Diagnostics;
 
 public class FrameStatsTests
 {
+    /// <summary>A runtime that collects and compiles only when a test says so (the process's own counts move with every other test).</summary>
+    private sealed class FakeRuntime
+    {
+        public FrameStats.RuntimeCounts Counts;
+        public FrameStats Stats() => new(() => Counts);
+    }
+
     [Fact]
     public void The_slowest_frames_are_listed_with_what_happened_in_them_and_the_period_starts_again()
     {
-        var stats = new FrameStats();
+        var stats = new FakeRuntime().Stats();
         for (var i = 0; i < 100; i++)
         {
             if (i == 50) stats.Note(FrameEvents.Merge | FrameEvents.MeshUpload);
@@ -30,24 +37,30 @@ public class FrameStatsTests
     }
 
     [Fact]
-    public void A_collection_and_what_was_noted_since_the_last_frame_belong_to_the_next_frame()
+    public void Collections_compiling_and_what_was_noted_since_the_last_frame_belong_to_the_next_frame()
     {
-        var stats = new FrameStats();
+        var runtime = new FakeRuntime();
+        var stats = runtime.Stats();
         stats.RecordFrame(10, 0);
         stats.Note(FrameEvents.TextureUpload);
-        GC.Collect();
+        runtime.Counts = new FrameStats.RuntimeCounts(1, 1, 40);
         stats.RecordFrame(50, 0);
+        runtime.Counts = new FrameStats.RuntimeCounts(2, 1, 40);
+        stats.RecordFrame(20, 0);
         stats.RecordFrame(10, 0);
 
-        var slowest = stats.TakeReport(spikes: true).Spikes!.Slowest[0];
-        Assert.Equal(1, slowest.Index);
-        Assert.Equal(FrameEvents.TextureUpload | FrameEvents.Collection | FrameEvents.FullCollection, slowest.Events);
+        var spikes = stats.TakeReport(spikes: true).Spikes!;
+        Assert.Equal((1, FrameEvents.TextureUpload | FrameEvents.Collection | FrameEvents.FullCollection | FrameEvents.Jit),
+            (spikes.Slowest[0].Index, spikes.Slowest[0].Events));
+        // The second collection came with the 20 ms frame alone.
+        Assert.Contains(new FrameStats.EventShare(FrameEvents.Collection, 2, 1, 35), spikes.Events);
+        Assert.Contains(new FrameStats.EventShare(FrameEvents.Jit, 1, 1, 50), spikes.Events);
     }
 
     [Fact]
     public void The_window_frame_a_report_is_taken_in_stays_out_of_the_next_period()
     {
-        var stats = new FrameStats();
+        var stats = new FakeRuntime().Stats();
         stats.RecordFrame(10, 0);
         stats.TakeReport();
         // The frame that ran the command: its drawing and whole frame hold the report's cost.
