@@ -6,10 +6,9 @@ using Raylib_cs;
 namespace HushHouse.Desktop.Rendering;
 
 /// <summary>
-/// GPU textures of the procedural textures, kept until the window closes (the set is small). The pixels of
-/// every recipe known when the window opens are read from the texture store (or made) on worker threads at
-/// once; each frame uploads one whose pixels are ready (<see cref="UploadOneReady"/>), so they are on the GPU
-/// before a view first shows them instead of costing that frame. One drawn earlier is uploaded then. Unknown
+/// GPU textures of the procedural textures, uploaded the first time a name is drawn and kept until the window
+/// closes (the set is small). The pixels of every recipe known when the window opens are read from the
+/// texture store (or made) on worker threads at once, so the first frames seldom wait for them. Unknown
 /// names draw plain white, with one warning each.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
@@ -46,20 +45,6 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     public int Count => _textures.Count;
-
-    /// <summary>Uploads one texture whose pixels the workers have finished, if any; call once a frame.</summary>
-    public void UploadOneReady()
-    {
-        if (_preparing.Count == 0) return;
-        string? ready = null;
-        foreach (var (name, task) in _preparing)
-        {
-            if (!task.IsCompleted) continue;
-            ready = name;
-            break;
-        }
-        if (ready is not null) Get(ready);
-    }
 
     /// <summary>The texture for a name; null or unknown gives white.</summary>
     public Texture2D Get(string? name)

@@ -119,11 +119,11 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         graphics.CollectCameras(_cameras);
         var merges = _static.Rebuilds;
         _static.Sync(graphics, engine.Scenes.Active);
+        var layers = _layers?.UploadedCount;
         _layers?.Sync(_looks.Layers, _textures);
+        if (_layers is not null && _layers.UploadedCount != layers) engine.Stats.Note(Engine.Diagnostics.FrameEvents.TextureUpload);
         if (_resting.Update(graphics, engine.Scenes.Active, _frame) || merges != _static.Rebuilds)
             engine.Stats.Note(Engine.Diagnostics.FrameEvents.Merge);
-        // Also while menus are up: by the time the house is drawn its textures are on the GPU.
-        _textures.UploadOneReady();
         if (_cameras.Count == 0)
         {
             // No live camera: the host's background shows, as in a scene made of UI alone.
