@@ -254,7 +254,7 @@ public static class SelectionScreens
         picture.RaycastTarget = false;
         picture.ShowWith = plate;
         UiBuilder.Label(go, name + "Title", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 222), new Vector2(width - 24, 44)), title, 32f, Palette.Bone).ShowWith = plate;
-        UiBuilder.Label(go, name + "Line", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 296), new Vector2(width - 40, 90)), line, 19f, Palette.Ash).ShowWith = plate;
+        UiBuilder.Label(go, name + "Line", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0, 270), new Vector2(width - 40, 80)), line, 19f, Palette.Ash).ShowWith = plate;
         return button;
     }
 
