@@ -25,11 +25,7 @@ public class FairStartTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(LevelPlayer.EveryLevel), MemberType = typeof(LevelPlayer))]
     public void Every_level_starts_the_resident_out_of_sight_a_long_walk_away_and_so_does_a_respawn_where_it_stood(int level)
     {
         using var game = LevelPlayer.Open(level);

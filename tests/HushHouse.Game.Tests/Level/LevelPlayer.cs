@@ -21,6 +21,9 @@ public sealed class LevelPlayer : IDisposable
 
     public TestGame Game { get; }
 
+    /// <summary>The stealth levels 1 to the last, for theories that hold for every level.</summary>
+    public static TheoryData<int> EveryLevel => new(Enumerable.Range(1, LevelTable.Count));
+
     /// <summary>The walk's steps, for the message when it fails.</summary>
     public List<string> Trace { get; } = new();
 

@@ -16,11 +16,7 @@ namespace HushHouse.Game.Tests.Save;
 public class SaveContinueTests
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(LevelPlayer.EveryLevel), MemberType = typeof(LevelPlayer))]
     public void Each_level_saved_partway_continues_with_every_object_where_and_as_it_was(int level)
     {
         using var data = new TempFolder();

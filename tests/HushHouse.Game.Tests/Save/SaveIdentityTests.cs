@@ -12,11 +12,7 @@ namespace HushHouse.Game.Tests.Save;
 public class SaveIdentityTests
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(LevelPlayer.EveryLevel), MemberType = typeof(LevelPlayer))]
     public void Every_saved_kind_of_object_has_one_identity_of_its_kind_unique_in_the_scene(int level)
     {
         using var p = LevelPlayer.Open(level);
