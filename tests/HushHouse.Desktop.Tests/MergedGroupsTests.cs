@@ -86,3 +86,111 @@ public class MergedGroupsTests
         groups.Clear();
     }
 }
+
+/// <summary>A scene's first merge drawn at once and its light baked on worker threads.</summary>
+public class LateBakeTests
+{
+    /// <summary>Uploads without a GPU: each mesh gets a handle; light maps given later are counted.</summary>
+    private sealed class FakeUploads : IMergedUploads
+    {
+        public int LightsApplied;
+
+        public GpuMesh? UploadOwned(HushHouse.Engine.Rendering.Mesh mesh, BakedLighting? light = null, MeshPart[]? parts = null, GpuMesh? sharesMapOf = null) =>
+            new() { Mesh = new Raylib_cs.Mesh { VertexCount = mesh.VertexCount }, LightMap = light is null ? default : new Raylib_cs.Texture2D { Id = 1 } };
+
+        public void ReleaseOwned(GpuMesh gpu) { }
+
+        public void ApplyLight(GpuMesh gpu, BakedLighting light, GpuMesh? sharesMapOf = null)
+        {
+            Assert.Equal(0u, gpu.LightMap.Id); // given once, to a mesh uploaded without
+            gpu.LightMap = new Raylib_cs.Texture2D { Id = 1 };
+            LightsApplied++;
+        }
+    }
+
+    private static readonly Material Plaster = new("Plaster") { MainTexture = "plaster" };
+
+    /// <summary>A floor and a wall of one look, and the steady lamp they are baked with.</summary>
+    private static (GameEngine Engine, MeshRenderer Floor, MeshRenderer Wall, LightBake Bake) Room(TempFolder folder)
+    {
+        var engine = new GameEngine(new EngineOptions { DataFolder = folder.Path, EchoLogToStderr = false });
+        MeshRenderer floor = null!, wall = null!;
+        engine.Scenes.Register("S", 0, s =>
+        {
+            floor = s.Create("Floor", Vector3.Zero).AddComponent(new MeshRenderer { Static = true, Material = Plaster });
+            floor.Transform.LocalScale = new Vector3(4f, 0.1f, 4f);
+            wall = s.Create("Wall", new Vector3(0f, 1.25f, 2f)).AddComponent(new MeshRenderer { Static = true, Material = Plaster });
+            wall.Transform.LocalScale = new Vector3(4f, 2.5f, 0.1f);
+        });
+        engine.Start("S");
+        engine.RunFrames(1, 1f / 60f);
+        var lamp = new BakedLight(new Vector3(1f, 1.8f, 1f), new Vector3(1f, 0.7f, 0.4f), 5f, null);
+        return (engine, floor, wall, new LightBake([lamp], 8f));
+    }
+
+    private static MergedGroups Merged(IMergedUploads uploads, LightBake bake, bool bakeLater, params MeshRenderer[] members)
+    {
+        var groups = new MergedGroups(uploads) { LightBake = bake };
+        foreach (var r in members) groups.Join(r);
+        groups.Flush(bakeLater);
+        return groups;
+    }
+
+    private static void WaitForBake(MergedGroups groups) =>
+        Assert.True(SpinWait.SpinUntil(() => !groups.IsBaking || groups.ApplyFinishedBake(), TimeSpan.FromSeconds(30)), "the bake never finished");
+
+    [Fact]
+    public void A_whole_merge_is_drawn_unlit_by_maps_at_once_and_then_takes_the_same_light_a_bake_before_upload_gives()
+    {
+        using var folder = new TempFolder();
+        var (engine, floor, wall, bake) = Room(folder);
+        using var _ = engine;
+        var uploads = new FakeUploads();
+        var late = Merged(uploads, bake, bakeLater: true, floor, wall);
+        Assert.NotEmpty(late.Batches);
+        Assert.All(late.Batches, b => Assert.Null(b.Batch.Light));
+        Assert.All(late.Batches, b => Assert.Equal(0u, b.Gpu.LightMap.Id));
+
+        WaitForBake(late);
+        Assert.Null(late.BakeFailure);
+        var now = Merged(new FakeUploads(), bake, bakeLater: false, floor, wall);
+        Assert.Equal(now.Batches.Count, late.Batches.Count);
+        Assert.Equal(now.Batches.Count, uploads.LightsApplied);
+        for (var i = 0; i < now.Batches.Count; i++)
+        {
+            Assert.NotEqual(0u, late.Batches[i].Gpu.LightMap.Id);
+            Assert.Equal(now.Batches[i].Batch.Light!.Map.Texels, late.Batches[i].Batch.Light!.Map.Texels);
+            Assert.Equal(now.Batches[i].Batch.Light!.Uvs, late.Batches[i].Batch.Light!.Uvs);
+        }
+        Assert.Equal(now.LightMapTexels, late.LightMapTexels);
+    }
+
+    [Theory]
+    [InlineData("merged again")]
+    [InlineData("cleared")]
+    public void A_piece_merged_again_or_gone_while_its_light_bakes_is_not_given_the_old_light(string change)
+    {
+        using var folder = new TempFolder();
+        var (engine, floor, wall, bake) = Room(folder);
+        using var _ = engine;
+        var uploads = new FakeUploads();
+        var groups = Merged(uploads, bake, bakeLater: true, floor, wall);
+        if (change == "merged again")
+        {
+            // The wall goes: the piece is merged again at once, its light baked with it.
+            groups.Leave(wall);
+            groups.Flush();
+        }
+        else groups.Clear();
+
+        WaitForBake(groups);
+        Assert.Equal(0, uploads.LightsApplied);
+        if (change == "merged again")
+        {
+            var floorOnly = Merged(new FakeUploads(), bake, bakeLater: false, floor);
+            var piece = Assert.Single(groups.Batches);
+            Assert.Equal(Assert.Single(floorOnly.Batches).Batch.Light!.Map.Texels, piece.Batch.Light!.Map.Texels);
+        }
+        else Assert.Empty(groups.Batches);
+    }
+}

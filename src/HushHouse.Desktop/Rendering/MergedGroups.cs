@@ -11,9 +11,10 @@ namespace HushHouse.Desktop.Rendering;
 /// leaving marks a piece; <see cref="Flush"/> merges the marked pieces again and nothing else. With
 /// <see cref="Looks"/>, materials that differ only in colour and texture placement share pieces (their
 /// colours baked into the vertices, and with texture layers their textures too); such a material that
-/// changes later makes its renderers join again.
+/// changes later makes its renderers join again. A merge may leave the baking of its light to worker threads
+/// (<see cref="Flush"/>): its pieces are drawn lit per pixel until <see cref="ApplyFinishedBake"/> gives them their maps.
 /// </summary>
-internal sealed class MergedGroups(MeshCache meshes) : IDisposable
+internal sealed class MergedGroups(IMergedUploads meshes) : IDisposable
 {
     private sealed class Group(Material look)
     {
@@ -27,6 +28,8 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
         public Bounds Bounds = Bounds.Empty;
         public int Hidden;
         public bool Dirty;
+        /// <summary>Counts the piece's merges: light baked for an older one is not given to it.</summary>
+        public int Generation;
     }
 
     private readonly Dictionary<GroupKey, Group> _groups = new();
@@ -39,6 +42,8 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
     private readonly List<MeshRenderer> _rejoin = new();
     private readonly List<Material> _moved = new();
     private bool _dirty;
+    private LightBakeJob? _bakeJob;
+    private readonly List<(Group Group, int Generation)> _baking = new();
 
     /// <summary>What of a material is baked into a shared piece's vertices.</summary>
     private readonly record struct BakedLook(Material Look, string? Texture, Color Color, System.Numerics.Vector2 Scale, System.Numerics.Vector2 Offset, float Tile);
@@ -170,8 +175,18 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
             if (!group.Dirty && group.Bounds.Intersects(near)) group.Dirty = _dirty = true;
     }
 
-    /// <summary>Merges again the pieces that changed. Returns whether anything did.</summary>
-    public bool Flush()
+    /// <summary>Light being baked on worker threads for pieces already drawn (lit per pixel until it is applied).</summary>
+    public bool IsBaking => _bakeJob is not null;
+
+    /// <summary>Why the last bake on worker threads failed, if it did (its pieces stay lit per pixel).</summary>
+    public Exception? BakeFailure { get; private set; }
+
+    /// <summary>
+    /// Merges again the pieces that changed. Returns whether anything did. With <paramref name="bakeLater"/> they
+    /// are drawn lit per pixel at once and their light is baked on worker threads, for <see cref="ApplyFinishedBake"/>;
+    /// otherwise it is baked before they are uploaded.
+    /// </summary>
+    public bool Flush(bool bakeLater = false)
     {
         if (!_dirty) return false;
         _dirty = false;
@@ -191,8 +206,9 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
         // Merging is managed work on still objects and independent per piece: a whole house is merged on all
         // cores; the upload that follows has to stay on this thread.
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (_work.Count >= ParallelFrom) Parallel.ForEach(_work, Build);
-        else foreach (var group in _work) Build(group);
+        var bake = bakeLater ? null : LightBake;
+        if (_work.Count >= ParallelFrom) Parallel.ForEach(_work, group => Build(group, bake));
+        else foreach (var group in _work) Build(group, bake);
         LastMergeMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         foreach (var group in _work)
         {
@@ -205,9 +221,64 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
                 }
             group.Built.Clear();
         }
+        if (bakeLater && LightBake is { } later) BakeLater(later);
         _work.Clear();
         foreach (var key in _empty) _groups.Remove(key);
         _empty.Clear();
+        Collect();
+        return true;
+    }
+
+    /// <summary>Starts baking the light of the pieces just merged and uploaded, on worker threads.</summary>
+    private void BakeLater(LightBake bake)
+    {
+        var pieces = new List<MeshBatch[]>(_work.Count + _baking.Count);
+        // A job still running is dropped: its pieces not merged again since go into this one (those merged again
+        // are among the work, with a new generation).
+        var waiting = _baking.Where(p => p.Group.Generation == p.Generation && !p.Group.Dirty).Select(p => p.Group).ToList();
+        _baking.Clear();
+        foreach (var group in _work.Concat(waiting))
+        {
+            if (group.Uploaded.Count == 0) continue;
+            _baking.Add((group, group.Generation));
+            pieces.Add([.. group.Uploaded.Select(u => u.Batch)]);
+        }
+        _bakeJob = pieces.Count > 0 ? new LightBakeJob(pieces, bake) : null;
+    }
+
+    /// <summary>
+    /// Gives the pieces whose light has been baked on worker threads their light maps, once the whole job is done.
+    /// A piece merged again since (it changed, or a light near it did) has already been baked anew and is left as it
+    /// is. Returns whether any piece took light.
+    /// </summary>
+    public bool ApplyFinishedBake()
+    {
+        if (_bakeJob is not { IsDone: true } job) return false;
+        _bakeJob = null;
+        BakeFailure = job.Failure;
+        var any = false;
+        for (var i = 0; i < _baking.Count; i++)
+        {
+            var (group, generation) = _baking[i];
+            if (group.Generation != generation || group.Dirty || job.Baked(i) is not { } baked) continue;
+            for (var k = 0; k < baked.Length && k < group.Uploaded.Count; k++)
+            {
+                var (_, gpu, far) = group.Uploaded[k];
+                if (baked[k].Light is not { } light) continue;
+                meshes.ApplyLight(gpu, light);
+                if (far is not null && baked[k].FarLight is { } farLight) meshes.ApplyLight(far, farLight, gpu);
+                group.Uploaded[k] = (baked[k], gpu, far);
+                any = true;
+            }
+        }
+        _baking.Clear();
+        if (any) Collect();
+        return any;
+    }
+
+    /// <summary>Every piece's meshes into the list drawn from.</summary>
+    private void Collect()
+    {
         _all.Clear();
         LightMapTexels = 0;
         foreach (var group in _groups.Values)
@@ -216,19 +287,20 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
             foreach (var (batch, _, _) in group.Uploaded)
                 LightMapTexels += (batch.Light?.Map.Width * batch.Light?.Map.Height ?? 0) + (batch.FarLight?.Map.Width * batch.FarLight?.Map.Height ?? 0);
         }
-        return true;
     }
 
-    private void Build(Group group)
+    private void Build(Group group, LightBake? bake)
     {
         foreach (var m in group.Members) group.Bounds = group.Bounds.Encapsulate(m.WorldBounds);
-        group.Hidden = StaticBatcher.BuildGroup(group.Members, group.Built, Solids, group.Look, LightBake, Looks);
+        group.Hidden = StaticBatcher.BuildGroup(group.Members, group.Built, Solids, group.Look, bake, Looks);
     }
 
     public void Clear()
     {
         foreach (var group in _groups.Values) Unload(group);
         _groups.Clear();
+        _bakeJob = null;
+        _baking.Clear();
         _membership.Clear();
         _baked.Clear();
         HiddenTriangles = 0;
@@ -236,14 +308,15 @@ internal sealed class MergedGroups(MeshCache meshes) : IDisposable
         _dirty = false;
     }
 
-    private static void Unload(Group group)
+    private void Unload(Group group)
     {
         foreach (var (_, gpu, far) in group.Uploaded)
         {
-            MeshCache.ReleaseOwned(gpu);
-            if (far is not null) MeshCache.ReleaseOwned(far);
+            meshes.ReleaseOwned(gpu);
+            if (far is not null) meshes.ReleaseOwned(far);
         }
         group.Uploaded.Clear();
+        group.Generation++;
     }
 
     public void Dispose() => Clear();

@@ -28,13 +28,25 @@ internal sealed class GpuMesh
     public bool OwnsLightMap;
 }
 
+/// <summary>What merged geometry needs of the GPU: its meshes uploaded and released, and light maps given to them later.</summary>
+internal interface IMergedUploads
+{
+    /// <summary>Uploads a mesh the caller owns, with its baked light and its runs of indices when it has them; null when it cannot be drawn.</summary>
+    GpuMesh? UploadOwned(HushHouse.Engine.Rendering.Mesh mesh, BakedLighting? light = null, MeshPart[]? parts = null, GpuMesh? sharesMapOf = null);
+
+    void ReleaseOwned(GpuMesh gpu);
+
+    /// <summary>Gives an uploaded mesh, drawn lit per pixel so far, the light baked for it since (its light-map uvs and maps).</summary>
+    void ApplyLight(GpuMesh gpu, BakedLighting light, GpuMesh? sharesMapOf = null);
+}
+
 /// <summary>
 /// Uploads engine meshes once and again only when their geometry is replaced; meshes that no live renderer
 /// uses and no frame has drawn for a while (their objects are gone) are released. A mesh that is only out of
 /// sight (behind the player, merged while its object rests) stays, so turning round or opening a door does
 /// not upload it again.
 /// </summary>
-internal sealed unsafe class MeshCache(Log log, FrameStats? stats = null) : IDisposable
+internal sealed unsafe class MeshCache(Log log, FrameStats? stats = null) : IMergedUploads, IDisposable
 {
     private const long UnusedFramesBeforeRelease = 600;
 
@@ -77,17 +89,7 @@ internal sealed unsafe class MeshCache(Log log, FrameStats? stats = null) : IDis
         if (!CanUpload(mesh)) return null;
         stats?.Note(FrameEvents.MeshUpload);
         var gpu = new GpuMesh { Mesh = Upload(mesh, light?.Uvs), Bounds = WorldSpace.ToRaylib(mesh.Bounds), Version = mesh.Version };
-        if (light is not null)
-        {
-            // A far copy reads its near copy's map: the same texture, released with the near copy.
-            var shared = sharesMapOf is not null && sharesMapOf.LightMap.Id != 0;
-            gpu.LightMap = shared ? sharesMapOf!.LightMap : UploadLightMap(light.Map.Texels, light.Map);
-            gpu.LampMap = shared ? sharesMapOf!.LampMap : light.Map.LampTexels is { } lamps ? UploadLightMap(lamps, light.Map) : default;
-            gpu.OwnsLightMap = !shared;
-            gpu.LiveFaces = light.LiveFaces;
-            gpu.Lamps = light.Lamps;
-            gpu.DarkLamps = light.Dark;
-        }
+        if (light is not null) TakeLight(gpu, light, sharesMapOf);
         if (parts is not null)
         {
             // Corners are swapped within each triangle on upload, never moved between triangles: the runs stay where they were.
@@ -97,7 +99,32 @@ internal sealed unsafe class MeshCache(Log log, FrameStats? stats = null) : IDis
         return gpu;
     }
 
-    public static void ReleaseOwned(GpuMesh gpu)
+    public void ApplyLight(GpuMesh gpu, BakedLighting light, GpuMesh? sharesMapOf = null)
+    {
+        if (gpu.LightMap.Id != 0 || light.Uvs.Length != gpu.Mesh.VertexCount) return;
+        stats?.Note(FrameEvents.MeshUpload);
+        // Only the light-map uvs change: every vertex was uploaded with (-1, -1), no light map yet.
+        fixed (System.Numerics.Vector2* uvs = light.Uvs)
+            Raylib.UpdateMeshBuffer(gpu.Mesh, LightUvBuffer, uvs, light.Uvs.Length * sizeof(System.Numerics.Vector2), 0);
+        TakeLight(gpu, light, sharesMapOf);
+    }
+
+    /// <summary>Where Raylib keeps a mesh's second uv set among its vertex buffers.</summary>
+    private const int LightUvBuffer = 5;
+
+    private static void TakeLight(GpuMesh gpu, BakedLighting light, GpuMesh? sharesMapOf)
+    {
+        // A far copy reads its near copy's map: the same texture, released with the near copy.
+        var shared = sharesMapOf is not null && sharesMapOf.LightMap.Id != 0;
+        gpu.LightMap = shared ? sharesMapOf!.LightMap : UploadLightMap(light.Map.Texels, light.Map);
+        gpu.LampMap = shared ? sharesMapOf!.LampMap : light.Map.LampTexels is { } lamps ? UploadLightMap(lamps, light.Map) : default;
+        gpu.OwnsLightMap = !shared;
+        gpu.LiveFaces = light.LiveFaces;
+        gpu.Lamps = light.Lamps;
+        gpu.DarkLamps = light.Dark;
+    }
+
+    public void ReleaseOwned(GpuMesh gpu)
     {
         Raylib.UnloadMesh(gpu.Mesh);
         if (gpu.OwnsLightMap && gpu.LightMap.Id != 0) Raylib.UnloadTexture(gpu.LightMap);

@@ -8,8 +8,9 @@ namespace HushHouse.Desktop.Rendering;
 /// pieces (material, layer, cell) that a changed renderer left or joined are merged again, so hiding one
 /// plank or switching a level's furniture on costs a few small merges, not the whole house. Faces that lie
 /// against or inside the opaque static boxes are left out; a box that comes or goes merges its neighbours again.
-/// The static lights are baked into the pieces as they merge; a baked light that changes (switched off or on, moved,
-/// made to flicker or steady) merges again the pieces it reaches, in the same frame, so the picture never lags.
+/// The static lights are baked into the pieces: a new scene's on worker threads while it is already drawn (lit per
+/// pixel by the same formula until then), later merges' as they merge; a baked light that changes (switched off or
+/// on, moved, made to flicker or steady) merges again the pieces it reaches, in the same frame, so the picture never lags.
 /// </summary>
 internal sealed class StaticGeometry : IDisposable
 {
@@ -42,8 +43,16 @@ internal sealed class StaticGeometry : IDisposable
     /// <summary>How many times anything was merged (for measurements).</summary>
     public int Rebuilds { get; private set; }
 
+    /// <summary>How many times light baked on worker threads was given to pieces already drawn (for measurements).</summary>
+    public int LateBakes { get; private set; }
+
+    /// <summary>Why the last bake on worker threads failed, if it did; those pieces stay lit per pixel.</summary>
+    public Exception? BakeFailure => _groups.BakeFailure;
+
     public void Sync(RenderWorld world, Scene? scene)
     {
+        // First what finished baking since the last frame, so a piece that changes below is not given old light.
+        if (_groups.ApplyFinishedBake()) LateBakes++;
         _relit.Clear();
         var relight = _lights.Update(world.Lights, _relit);
         var density = LightBake.DensityFor(world.QualityLevel);
@@ -75,7 +84,9 @@ internal sealed class StaticGeometry : IDisposable
             var statics = world.StaticRenderers;
             for (var i = 0; i < statics.Count; i++) Join(statics[i]);
         }
-        _groups.Flush();
+        // A whole scene is shown at once, lit per pixel, and takes its baked light a few frames later: baking a house
+        // would otherwise hold up its first frame. Pieces merged again later bake at once, so the picture never lags.
+        _groups.Flush(bakeLater: !incremental);
         _occlusion.SetOccluders(world.StaticRenderers);
         _changes.Clear();
         _version = world.StaticVersion;

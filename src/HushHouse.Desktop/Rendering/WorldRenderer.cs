@@ -72,6 +72,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private float _minAngularSize;
     private float _fogCutoff;
     private readonly FrameTiming? _timing = FrameTiming.FromEnvironment();
+    private Exception? _reportedBakeFailure;
 
     public WorldRenderer(GameEngine engine)
     {
@@ -118,7 +119,14 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         var settings = graphics.Settings ?? RenderSettings.Defaults;
         graphics.CollectCameras(_cameras);
         var merges = _static.Rebuilds;
+        var lateBakes = _static.LateBakes;
         _static.Sync(graphics, engine.Scenes.Active);
+        if (_static.LateBakes != lateBakes) engine.Stats.Note(Engine.Diagnostics.FrameEvents.TextureUpload);
+        if (_static.BakeFailure is { } failure && !ReferenceEquals(failure, _reportedBakeFailure))
+        {
+            _reportedBakeFailure = failure;
+            _log.Warning($"Baking the house's light failed; it stays lit per pixel: {failure.Message}");
+        }
         var layers = _layers?.UploadedCount;
         _layers?.Sync(_looks.Layers, _textures);
         if (_layers is not null && _layers.UploadedCount != layers) engine.Stats.Note(Engine.Diagnostics.FrameEvents.TextureUpload);

@@ -160,6 +160,18 @@ public static class StaticBatcher
         return hidden is null ? 0 : builder.DropTriangles(first, firstIndex, hidden);
     }
 
+    /// <summary>
+    /// The batch with the light of <paramref name="bake"/> baked into it, when its look takes baked light; its far
+    /// copy has the same faces but for its small round parts, so it reads the same light map. The meshes are not
+    /// changed, so this may run on any thread while the batch is drawn.
+    /// </summary>
+    public static MeshBatch WithLight(MeshBatch batch, LightBake bake)
+    {
+        if (!LightBaker.Suits(batch.Material)) return batch;
+        var light = LightBaker.Bake(batch.Mesh, bake);
+        return batch with { Light = light, FarLight = light is not null && batch.Far is not null ? LightBaker.BakeLike(batch.Far, light, bake) : null };
+    }
+
     private static void Flush(MeshBuilder builder, MeshBuilder far, Material material, int layer, List<MeshBatch> result, LightBake? bake, Parts? parts)
     {
         parts?.End(builder, far);
@@ -169,14 +181,8 @@ public static class StaticBatcher
             // The far copy is kept only when some part of it came out cheaper.
             var keepFar = far.IndexCount < builder.IndexCount;
             var farMesh = keepFar ? far.ToMesh(name + " far") : null;
-            var mesh = builder.ToMesh(name);
-            var light = bake is not null && LightBaker.Suits(material) ? LightBaker.Bake(mesh, bake) : null;
-            result.Add(new MeshBatch(material, layer, mesh, farMesh, parts?.Near.ToArray(), keepFar ? parts?.Far.ToArray() : null)
-            {
-                Light = light,
-                // The far copy has the same faces but for its small round parts: it reads the same light map.
-                FarLight = light is not null && farMesh is not null ? LightBaker.BakeLike(farMesh, light, bake!) : null,
-            });
+            var batch = new MeshBatch(material, layer, builder.ToMesh(name), farMesh, parts?.Near.ToArray(), keepFar ? parts?.Far.ToArray() : null);
+            result.Add(bake is null ? batch : WithLight(batch, bake));
         }
         builder.Clear();
         far.Clear();
