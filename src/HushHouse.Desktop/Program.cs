@@ -31,6 +31,7 @@ public static class Program
         // and the session with its first scene on a worker, while the window opens (hidden until they are ready).
         var window = new WindowHost(options);
         HushHouseGame.BeginWarmUp();
+        Rendering.MergeWarmUp.Begin();
         var starting = Task.Run(() => (Session: Start(options, window, out var code), Code: code));
         window.Open();
         var (session, exitCode) = starting.GetAwaiter().GetResult();

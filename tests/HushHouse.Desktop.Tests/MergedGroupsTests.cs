@@ -165,6 +165,13 @@ public class LateBakeTests
         Assert.Equal(now.LightMapTexels, late.LightMapTexels);
     }
 
+    [Fact]
+    public void The_start_up_warm_up_merges_and_bakes_its_room_without_a_gpu()
+    {
+        // It swallows its failures (only time would be lost), so a break in it shows here and nowhere else.
+        Assert.True(MergeWarmUp.Run() >= 1);
+    }
+
     [Theory]
     [InlineData("merged again")]
     [InlineData("cleared")]
