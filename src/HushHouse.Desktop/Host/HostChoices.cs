@@ -12,7 +12,8 @@ namespace HushHouse.Desktop.Host;
 /// </summary>
 internal static class HostChoices
 {
-    public static IWorldRenderer CreateWorldRenderer(GameEngine engine) => new WorldRenderer(engine);
+    /// <param name="programs">The shaders the window made and warmed while the game was being made, if it did.</param>
+    public static IWorldRenderer CreateWorldRenderer(GameEngine engine, RenderPrograms? programs) => new WorldRenderer(engine, programs);
 
     /// <summary>Opens the sound device; without one the game runs silent rather than failing.</summary>
     public static IAudioBackend CreateAudioBackend(GameEngine engine)

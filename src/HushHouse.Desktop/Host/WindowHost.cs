@@ -33,6 +33,8 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
     private readonly List<ScreenshotRequest> _screenshots = new();
     private bool _windowOpen;
     private double _openedAtMs;
+    /// <summary>Made and drawn with as the window opens; handed to the world renderer.</summary>
+    private RenderPrograms? _programs;
     private bool _cursorLocked;
     private bool _cursorVisible = true;
     private bool _skipMouseDelta;
@@ -71,6 +73,8 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
         Raylib.SetWindowMinSize(640, 360);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
+        // The driver compiles the shaders now, while the game is still being made on another thread.
+        _programs = RenderPrograms.Warmed();
     }
 
     /// <summary>Closes a window that was opened but never run (the game could not start).</summary>
@@ -78,6 +82,8 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
     {
         if (!_windowOpen) return;
         _windowOpen = false;
+        _programs?.Dispose();
+        _programs = null;
         Raylib.CloseWindow();
     }
 
@@ -99,7 +105,8 @@ public sealed class WindowHost(HostOptions options) : IHostDisplay
         engine.Startup.Mark("window", _openedAtMs);
         engine.Audio.UseBackend(HostChoices.CreateAudioBackend(engine));
         engine.Startup.Mark("sound device");
-        var world = HostChoices.CreateWorldRenderer(engine);
+        var world = HostChoices.CreateWorldRenderer(engine, _programs);
+        _programs = null;
         var text = new TextCache(Raylib.GetFontDefault());
         var ui = new UiRenderer(text, engine.Log.Warning);
         var overlay = new ConsoleOverlay(session, text);

@@ -74,10 +74,15 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
     private readonly FrameTiming? _timing = FrameTiming.FromEnvironment();
     private Exception? _reportedBakeFailure;
 
-    public WorldRenderer(GameEngine engine)
+    public WorldRenderer(GameEngine engine) : this(engine, null) { }
+
+    /// <param name="programs">Its shaders, when the window made them ahead (see <see cref="RenderPrograms"/>); it takes them over.</param>
+    internal WorldRenderer(GameEngine engine, RenderPrograms? programs)
     {
         _log = engine.Log;
-        _shader = new WorldShader();
+        programs ??= new RenderPrograms();
+        _shader = programs.World;
+        _finish = programs.Finish;
         if (!_shader.IsValid) _log.Warning("The lighting shader did not compile; the world is drawn unlit.");
         _textures = new TextureCache(engine.Graphics.Textures, new TextureStore(engine.DataFolder, _log), _log, engine.Stats);
         _meshes = new MeshCache(_log, engine.Stats);
@@ -89,7 +94,6 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _static = new StaticGeometry(_meshes, _occlusion, _looks);
         _resting = new RestingGeometry(_meshes);
         _sky = new SkyDome(_meshes);
-        _finish = new FinishPass();
         var device = GraphicsDevice.RendererName();
         var software = GraphicsDevice.IsSoftware(device);
         _resolutionScale = software ? SoftwareScale : CardScale;
