@@ -166,6 +166,25 @@ public class LateBakeTests
     }
 
     [Fact]
+    public void Each_frames_look_for_changes_and_finished_light_allocates_nothing_once_all_is_merged()
+    {
+        using var folder = new TempFolder();
+        var (engine, floor, wall, bake) = Room(folder);
+        using var _ = engine;
+        var groups = Merged(new FakeUploads(), bake, bakeLater: true, floor, wall);
+        WaitForBake(groups);
+        Assert.Equal(0, Allocations.LeastOfThreeWindows(() =>
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                groups.ApplyFinishedBake();
+                groups.RejoinChangedMaterials();
+                groups.Flush(bakeLater: i % 2 == 0);
+            }
+        }));
+    }
+
+    [Fact]
     public void The_start_up_warm_up_merges_and_bakes_its_room_without_a_gpu()
     {
         // It swallows its failures (only time would be lost), so a break in it shows here and nowhere else.

@@ -43,6 +43,8 @@ internal sealed class MergedGroups(IMergedUploads meshes) : IDisposable
     private readonly List<Material> _moved = new();
     private bool _dirty;
     private LightBakeJob? _bakeJob;
+    /// <summary>What the pieces being merged are baked with: <see cref="LightBake"/>, or nothing when their light is baked later.</summary>
+    private LightBake? _bakeWhileBuilding;
     private readonly List<(Group Group, int Generation)> _baking = new();
 
     /// <summary>What of a material is baked into a shared piece's vertices.</summary>
@@ -206,9 +208,10 @@ internal sealed class MergedGroups(IMergedUploads meshes) : IDisposable
         // Merging is managed work on still objects and independent per piece: a whole house is merged on all
         // cores; the upload that follows has to stay on this thread.
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var bake = bakeLater ? null : LightBake;
-        if (_work.Count >= ParallelFrom) Parallel.ForEach(_work, group => Build(group, bake));
-        else foreach (var group in _work) Build(group, bake);
+        // A field, not a captured local: a lambda capturing one would be allocated on every call, merging or not.
+        _bakeWhileBuilding = bakeLater ? null : LightBake;
+        if (_work.Count >= ParallelFrom) Parallel.ForEach(_work, Build);
+        else foreach (var group in _work) Build(group);
         LastMergeMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         foreach (var group in _work)
         {
@@ -289,10 +292,10 @@ internal sealed class MergedGroups(IMergedUploads meshes) : IDisposable
         }
     }
 
-    private void Build(Group group, LightBake? bake)
+    private void Build(Group group)
     {
         foreach (var m in group.Members) group.Bounds = group.Bounds.Encapsulate(m.WorldBounds);
-        group.Hidden = StaticBatcher.BuildGroup(group.Members, group.Built, Solids, group.Look, bake, Looks);
+        group.Hidden = StaticBatcher.BuildGroup(group.Members, group.Built, Solids, group.Look, _bakeWhileBuilding, Looks);
     }
 
     public void Clear()
