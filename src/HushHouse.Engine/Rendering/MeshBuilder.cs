@@ -184,19 +184,19 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
-    /// Like <see cref="Append"/>, but every round part no larger than <paramref name="maxSize"/> across (metres, after
-    /// the transform) is put in few-sided: the copy of a mesh for seeing from afar.
+    /// Like <see cref="Append"/>, but every round part no wider than <paramref name="maxSize"/> across its round section
+    /// (metres, after the transform) is put in few-sided: a knob, a thin rail or a leg seen from far enough.
     /// </summary>
     public void AppendCoarse(Mesh mesh, Matrix4x4 transform, float maxSize)
     {
         if (Primitives.IsRound(mesh, out var shape))
         {
-            Append(IsSmall(mesh, transform, maxSize) ? Primitives.GetCoarse(shape) : mesh, transform);
+            Append(IsSmall(shape, transform, maxSize) ? Primitives.GetCoarse(shape) : mesh, transform);
             return;
         }
         var small = 0;
         foreach (var part in mesh.RoundParts)
-            if (IsSmall(Primitives.Get(part.Shape), part.Transform * transform, maxSize)) small++;
+            if (IsSmall(part.Shape, part.Transform * transform, maxSize)) small++;
         if (small == 0)
         {
             Append(mesh, transform);
@@ -205,7 +205,7 @@ public sealed class MeshBuilder
         // The mesh without its small round parts, then the coarse shapes where they were.
         var skip = new bool[mesh.VertexCount];
         foreach (var part in mesh.RoundParts)
-            if (IsSmall(Primitives.Get(part.Shape), part.Transform * transform, maxSize))
+            if (IsSmall(part.Shape, part.Transform * transform, maxSize))
                 Array.Fill(skip, true, part.FirstVertex, part.VertexCount);
         var kept = new List<int>(mesh.VertexCount);
         var map = new int[mesh.VertexCount];
@@ -222,10 +222,18 @@ public sealed class MeshBuilder
             if (skip[part.FirstVertex]) Append(Primitives.GetCoarse(part.Shape), part.Transform * transform);
     }
 
-    private static bool IsSmall(Mesh shape, Matrix4x4 transform, float maxSize)
+    /// <summary>
+    /// Whether a round primitive is at most <paramref name="maxSize"/> wide across its round section once transformed:
+    /// a sphere's widest, a cylinder's or capsule's across its axis (how long it is does not change how round it looks).
+    /// The unit shapes are 1 across.
+    /// </summary>
+    private static bool IsSmall(PrimitiveType shape, Matrix4x4 transform, float maxSize)
     {
-        var size = shape.Bounds.Transform(transform).Size;
-        return MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= maxSize;
+        var x = new Vector3(transform.M11, transform.M12, transform.M13).Length();
+        var y = new Vector3(transform.M21, transform.M22, transform.M23).Length();
+        var z = new Vector3(transform.M31, transform.M32, transform.M33).Length();
+        var across = shape == PrimitiveType.Sphere ? MathF.Max(x, MathF.Max(y, z)) : MathF.Max(x, z);
+        return across <= maxSize;
     }
 
     private static int[] KeptIndices(int[] indices, int[] map)

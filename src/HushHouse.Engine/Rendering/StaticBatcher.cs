@@ -41,8 +41,17 @@ public static class StaticBatcher
     /// </summary>
     public const float DefaultCellSize = 4f;
 
-    /// <summary>Round parts up to this size across (knobs, handles, candles) are few-sided in the far copy: a few pixels from there.</summary>
-    public const float SmallRoundPart = 0.08f;
+    /// <summary>
+    /// Round parts up to this wide across (knobs, handles, candles, rails, legs, balusters) are few-sided in the far
+    /// copy: from there an eight-sided one is within a pixel of a twelve-sided one.
+    /// </summary>
+    public const float SmallRoundPart = 0.25f;
+
+    /// <summary>
+    /// Round parts up to this wide across (knobs, nail heads, thin rails) are few-sided even near: a knob of 4 cm is
+    /// about 20 pixels of the picture from half a metre, where eight sides are still within a pixel of twelve.
+    /// </summary>
+    public const float TinyRoundPart = 0.04f;
 
     /// <summary>From this distance (metres from the eye to the batch's box) the far copy is drawn.</summary>
     public const float FarDistance = 5f;
@@ -151,8 +160,7 @@ public static class StaticBatcher
     {
         var first = builder.VertexCount;
         var firstIndex = builder.IndexCount;
-        if (coarse) builder.AppendCoarse(mesh, world, SmallRoundPart);
-        else builder.Append(mesh, world);
+        builder.AppendCoarse(mesh, world, coarse ? SmallRoundPart : TinyRoundPart);
         var own = r.DrawMaterial;
         if (own.WorldTile > 0f) builder.ProjectUvs(first, own.WorldTile);
         if (!ReferenceEquals(own, material)) builder.Bake(first, own.Color, own.TextureScale, own.TextureOffset);

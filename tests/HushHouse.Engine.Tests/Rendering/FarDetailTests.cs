@@ -13,7 +13,7 @@ public class FarDetailTests
         var b = new MeshBuilder();
         b.Append(Primitives.Get(PrimitiveType.Cube), Matrix4x4.CreateScale(1, 1, 0.5f));
         foreach (var x in new[] { -0.3f, 0.3f })
-            b.Append(Primitives.Get(PrimitiveType.Sphere), Matrix4x4.CreateScale(0.04f) * Matrix4x4.CreateTranslation(x, 0.2f, 0.27f));
+            b.Append(Primitives.Get(PrimitiveType.Sphere), Matrix4x4.CreateScale(0.06f) * Matrix4x4.CreateTranslation(x, 0.2f, 0.27f));
         b.Append(Primitives.Get(PrimitiveType.Cylinder), Matrix4x4.CreateScale(0.3f, 0.5f, 0.3f) * Matrix4x4.CreateTranslation(0.8f, 0, 0));
         return b.ToMesh("dresser");
     }
@@ -35,6 +35,43 @@ public class FarDetailTests
         MeshGenerationTests.AssertNear(mesh.Bounds.Min + new Vector3(5, 0, 0), coarse.Bounds.Min, 0.005f);
         MeshGenerationTests.AssertNear(mesh.Bounds.Max + new Vector3(5, 0, 0), coarse.Bounds.Max, 0.005f);
         MeshGenerationTests.AssertFacesFollowNormals(coarse);
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Sphere, 0.02f, 0.02f, true)]     // a nail head
+    [InlineData(PrimitiveType.Sphere, 0.06f, 0.06f, false)]    // a knob: twelve-sided near
+    [InlineData(PrimitiveType.Cylinder, 0.03f, 0.5f, true)]    // a thin rail a metre long: its width counts
+    [InlineData(PrimitiveType.Cylinder, 0.3f, 0.01f, false)]   // a flat disc 30 cm across
+    [InlineData(PrimitiveType.Capsule, 0.04f, 0.1f, true)]
+    public void Round_parts_count_by_how_wide_they_are_across_not_how_long(PrimitiveType shape, float across, float halfLength, bool coarse)
+    {
+        var b = new MeshBuilder();
+        b.Append(Primitives.Get(shape), Matrix4x4.CreateScale(across, shape == PrimitiveType.Sphere ? across : halfLength, across)
+            * Matrix4x4.CreateRotationZ(0.4f) * Matrix4x4.CreateTranslation(1f, 2f, 3f));
+        var part = b.ToMesh("part");
+
+        var near = new MeshBuilder();
+        near.AppendCoarse(part, Matrix4x4.Identity, StaticBatcher.TinyRoundPart);
+        Assert.Equal(coarse ? Primitives.GetCoarse(shape).TriangleCount : Primitives.Get(shape).TriangleCount, near.ToMesh("near").TriangleCount);
+    }
+
+    [Fact]
+    public void Tiny_round_parts_are_few_sided_in_the_near_copy_too()
+    {
+        using var t = new TestEngine();
+        MeshRenderer nail = null!;
+        t.Engine.Scenes.Register("S", 0, s =>
+        {
+            nail = s.Create("Nail", Vector3.Zero).AddComponent(new MeshRenderer { Static = true, Primitive = PrimitiveType.Sphere });
+            nail.Transform.LocalScale = new Vector3(0.02f);
+        });
+        t.Engine.Start("S");
+        t.Frames(1);
+
+        var result = new List<MeshBatch>();
+        StaticBatcher.BuildGroup([nail], result);
+        Assert.Equal(Primitives.GetCoarse(PrimitiveType.Sphere).TriangleCount, result[0].Mesh.TriangleCount);
+        Assert.Null(result[0].Far); // nothing left to spare from afar
     }
 
     [Fact]
