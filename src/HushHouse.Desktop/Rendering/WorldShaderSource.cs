@@ -189,7 +189,8 @@ internal static class WorldShaderSource
             vec2 d = fragTexCoord * 2.0 - 1.0;
             float r = sqrt(d.x * d.x * 0.8 + d.y * d.y);
             vec3 color = texel.rgb * (1.0 - vignette * smoothstep(0.45, 1.35, r));
-            color = pow(max(color, vec3(0.0)), vec3(gamma));
+            // A power over every pixel of the window costs a software renderer 0.3 ms: only when the player changed it.
+            if (gamma != 1.0) color = pow(max(color, vec3(0.0)), vec3(gamma));
             float grain = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
             finalColor = vec4(color + (grain - 0.5) / 255.0, texel.a);
         }
