@@ -21,17 +21,15 @@ internal sealed unsafe class TextureLayers : IDisposable
     private const int Linear = 0x2601, LinearMipmapNearest = 0x2701, Repeat = 0x2901;
 
     private readonly GlEntryPoints _gl;
-    private readonly Log _log;
     private readonly int _size, _capacity, _levels;
     private uint _id;
     private int _uploaded;
 
-    public TextureLayers(GlEntryPoints gl, int size, int capacity, Log log)
+    public TextureLayers(GlEntryPoints gl, int size, int capacity)
     {
         _gl = gl;
         _size = size;
         _capacity = capacity;
-        _log = log;
         _levels = 1;
         for (var s = size; s > 1; s /= 2) _levels++;
     }
@@ -39,10 +37,10 @@ internal sealed unsafe class TextureLayers : IDisposable
     public int UploadedCount => _uploaded;
 
     /// <summary>Uploads the layers given out since the last call (their pixels from <paramref name="textures"/>). Cheap when none are new.</summary>
-    public void Sync(IReadOnlyList<string?> layers, TextureCache textures)
+    public void Sync(IReadOnlyList<string?> layers, TextureCache textures, Log log)
     {
         if (layers.Count == _uploaded) return;
-        if (_id == 0) Allocate();
+        Reserve();
         _gl.BindTexture(Texture2DArray, _id);
         for (; _uploaded < layers.Count && _uploaded < _capacity; _uploaded++)
         {
@@ -50,7 +48,7 @@ internal sealed unsafe class TextureLayers : IDisposable
             var pixels = name is null ? textures.WhitePixels(_size) : textures.PixelsOf(name);
             if (pixels is null || pixels.Width != _size || pixels.Height != _size || pixels.Levels != _levels)
             {
-                _log.Warning($"Texture '{name}' does not fit the texture array ({_size} × {_size}); drawing it white there.");
+                log.Warning($"Texture '{name}' does not fit the texture array ({_size} × {_size}); drawing it white there.");
                 pixels = textures.WhitePixels(_size);
             }
             fixed (byte* data = pixels.Data)
@@ -66,8 +64,13 @@ internal sealed unsafe class TextureLayers : IDisposable
         _gl.BindTexture(Texture2DArray, 0);
     }
 
-    private void Allocate()
+    /// <summary>
+    /// Makes room for every layer on the GPU, if not done yet: a driver may take a while for the whole array
+    /// (llvmpipe 12 ms for 32 layers), so the window does this before the game needs it.
+    /// </summary>
+    public void Reserve()
     {
+        if (_id != 0) return;
         uint id;
         _gl.GenTextures(1, &id);
         _id = id;

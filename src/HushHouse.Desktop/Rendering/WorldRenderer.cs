@@ -87,8 +87,8 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         _textures = new TextureCache(engine.Graphics.Textures, new TextureStore(engine.DataFolder, _log), _log, engine.Stats);
         _meshes = new MeshCache(_log, engine.Stats);
         // One texture array for the house's textures lets a room's static surfaces of different textures share draws.
-        _gl = _shader.IsValid ? GlEntryPoints.TryLoad() : null;
-        _layers = _gl is null ? null : new TextureLayers(_gl, ProceduralTextures.DefaultSize, MergedLooks.DefaultMaxLayers, _log);
+        _gl = programs.Gl;
+        _layers = programs.Layers;
         if (_layers is null && _shader.IsValid) _log.Info("No texture arrays on this driver: static surfaces of different textures draw apart.");
         _looks = _layers is null ? new MergedLooks() : new MergedLooks(engine.Graphics.Textures, ProceduralTextures.DefaultSize, MergedLooks.DefaultMaxLayers);
         _static = new StaticGeometry(_meshes, _occlusion, _looks);
@@ -132,7 +132,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             _log.Warning($"Baking the house's light failed; it stays lit per pixel: {failure.Message}");
         }
         var layers = _layers?.UploadedCount;
-        _layers?.Sync(_looks.Layers, _textures);
+        _layers?.Sync(_looks.Layers, _textures, _log);
         if (_layers is not null && _layers.UploadedCount != layers) engine.Stats.Note(Engine.Diagnostics.FrameEvents.TextureUpload);
         if (_resting.Update(graphics, engine.Scenes.Active, _frame) || merges != _static.Rebuilds)
             engine.Stats.Note(Engine.Diagnostics.FrameEvents.Merge);

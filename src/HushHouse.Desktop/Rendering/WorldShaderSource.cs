@@ -121,19 +121,25 @@ internal static class WorldShaderSource
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                vec3 v = normalize(viewPos - fragPosition);
+                // Only smooth surfaces need the way to the eye (matt ones, most of a house, skip the highlight).
+                vec3 v = vec3(0.0);
+                if (surface.y > 0.0) v = normalize(viewPos - fragPosition);
                 vec3 diffuse = ambient * (0.7 + 0.3 * n.y);
                 vec3 specular = vec3(0.0);
                 float shininess = mix(8.0, 80.0, surface.y);
                 bool baked = fragLightUv.x >= 0.0;
-                vec4 bakedLight = texture(lightMap, fragLightUv);
-                vec3 mapped = bakedLight.rgb + lampColor[0] * bakedLight.a;
-                if (baked && moreLamps > 0)
+                if (baked)
                 {
-                    vec4 lamps = texture(lampMap, fragLightUv);
-                    mapped += lampColor[1] * lamps.x + lampColor[2] * lamps.y + lampColor[3] * lamps.z + lampColor[4] * lamps.w;
+                    // Read only where there is a map: curved parts and pieces lit per pixel skip both reads.
+                    // The maps have one level, so the level is given (derivatives are not defined in here).
+                    vec4 bakedLight = textureLod(lightMap, fragLightUv, 0.0);
+                    diffuse += bakedLight.rgb + lampColor[0] * bakedLight.a;
+                    if (moreLamps > 0)
+                    {
+                        vec4 lamps = textureLod(lampMap, fragLightUv, 0.0);
+                        diffuse += lampColor[1] * lamps.x + lampColor[2] * lamps.y + lampColor[3] * lamps.z + lampColor[4] * lamps.w;
+                    }
                 }
-                if (baked) diffuse += mapped;
                 int count = baked ? liveCount : lightCount;
                 for (int j = 0; j < MAX_LIGHTS; j++)
                 {
