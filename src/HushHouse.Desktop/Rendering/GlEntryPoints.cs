@@ -18,6 +18,8 @@ internal sealed unsafe class GlEntryPoints
     public delegate* unmanaged<uint, int, int, int, int, int, int, uint, uint, void*, void> TexImage3D;
     public delegate* unmanaged<uint, int, int, int, int, int, int, int, uint, uint, void*, void> TexSubImage3D;
     public delegate* unmanaged<uint, int*, uint, void**, int, void> MultiDrawElements;
+    /// <summary>Hands what was sent so far to the driver to draw; may be null (then nothing is handed early).</summary>
+    public delegate* unmanaged<void> Flush;
 
     private GlEntryPoints() { }
 
@@ -35,6 +37,7 @@ internal sealed unsafe class GlEntryPoints
             TexImage3D = (delegate* unmanaged<uint, int, int, int, int, int, int, uint, uint, void*, void>)resolve("glTexImage3D"),
             TexSubImage3D = (delegate* unmanaged<uint, int, int, int, int, int, int, int, uint, uint, void*, void>)resolve("glTexSubImage3D"),
             MultiDrawElements = (delegate* unmanaged<uint, int*, uint, void**, int, void>)resolve("glMultiDrawElements"),
+            Flush = (delegate* unmanaged<void>)resolve("glFlush"),
         };
         return gl.GenTextures is null || gl.DeleteTextures is null || gl.BindTexture is null || gl.TexParameteri is null
             || gl.TexImage3D is null || gl.TexSubImage3D is null || gl.MultiDrawElements is null ? null : gl;

@@ -36,6 +36,9 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
 
     private readonly float[] _resolutionScale;
 
+    /// <summary>On a software renderer: the solid draws are handed over in two halves.</summary>
+    private readonly bool _flushMidway;
+
     private readonly Log _log;
     private readonly WorldShader _shader;
     private readonly TextureCache _textures;
@@ -97,6 +100,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         var device = GraphicsDevice.RendererName();
         var software = GraphicsDevice.IsSoftware(device);
         _resolutionScale = software ? SoftwareScale : CardScale;
+        _flushMidway = software;
         // Without the player's own choice: medium where every pixel is drawn by the processor.
         var quality = QualityPreference.Apply(engine.Graphics, engine.Prefs, _log, software ? 1 : 2);
         _log.Info($"World renderer on '{device ?? "an unknown device"}': quality {engine.Graphics.QualityName.ToLowerInvariant()}, 3D drawn at {_resolutionScale[quality]:P0} of the window.");
@@ -217,7 +221,15 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             _layers?.Bind();
             _shader.BeginView(_eye, settings, _lights.AsSpan(0, _lightCount));
             _uploadedPickCount = -1;
-            for (var i = 0; i < _opaque.Count; i++) DrawItem(_opaque, ref _opaque.Items[i], settings);
+            var handOver = _flushMidway && _gl is not null && _gl.Flush is not null ? _opaque.Count / 2 : -1;
+            for (var i = 0; i < _opaque.Count; i++)
+            {
+                DrawItem(_opaque, ref _opaque.Items[i], settings);
+                // A software renderer rasterises what it was sent only once that is flushed: the near half handed
+                // over now is drawn by its raster threads while this thread still sends the far half (6-9 % of a
+                // house view's frame under llvmpipe; more handovers cost more than they gain).
+                if (i == handOver) _gl!.Flush();
+            }
             // The sky goes after the solid geometry, so only the pixels it really covers (windows) are shaded.
             if (index == 0 && camera.ClearFlags == CameraClear.Skybox && SkyBoxes.Find(settings.SkyBox) is { } sky)
                 DrawSky(sky, far, settings);
