@@ -16,11 +16,11 @@ namespace HushHouse.FrameReport;
 internal static class Report
 {
     /// <summary>A view to measure: its name and the console commands that bring it on screen.</summary>
-    private sealed record View(string Name, string Commands);
+    private sealed record View(string Name, string Commands, bool InHouse = false);
 
     /// <summary>In the house on level 1: where the player stands (x, floor height of the storey, z) and looks (yaw, pitch in degrees).</summary>
     private static View House(string name, float x, float y, float z, float yaw, float pitch = 0f) =>
-        new(name, FormattableString.Invariant($"tp {x} {y} {z}; face {yaw} {pitch}"));
+        new(name, FormattableString.Invariant($"tp {x} {y} {z}; face {yaw} {pitch}"), InHouse: true);
 
     /// <summary>A chase course at its start screen (course 0 after its opening cut scene).</summary>
     private static View Chase(int course, string name) =>
@@ -237,6 +237,9 @@ internal static class Report
         }
         o.WriteLine();
         o.WriteLine($"views against the bare loop: worst {ratios.Max():0.00}×, mean {ratios.Average():0.00}×; worst p99 {p99Ratios.Max():0.00}× the bare loop's mean frame, {p99LikeRatios.Max():0.00}× its p99");
+        // The chase courses draw a tenth of what a room of the house does, so the house's views are told apart too.
+        var house = Enumerable.Range(0, Views.Length).Where(v => Views[v].InHouse).ToList();
+        o.WriteLine($"the house's views alone: worst {house.Max(v => ratios[v]):0.00}×, mean {house.Average(v => ratios[v]):0.00}×; worst p99 {house.Max(v => p99Ratios[v]):0.00}× the bare loop's mean frame");
         o.WriteLine($"processor time against the bare loop's: worst {cpuRatios.Max():0.00}×, mean {cpuRatios.Average():0.00}× (steadier than wall time on a busy machine)");
         o.WriteLine("B/frame: the least of three half-second windows after the measured one; frames allocating: in the measured window.");
         o.WriteLine($"start to the first frame, medians of {gameStarts.Count} cold starts: game {gameStart:0} ms (each: {string.Join(", ", gameStarts.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))}; the very first start, textures made: {firstStart:0} ms), bare window {bareStart:0} ms ({gameStart / bareStart:0.00}×)");
