@@ -36,7 +36,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
 
     private readonly float[] _resolutionScale;
 
-    /// <summary>On a software renderer: the nearest quarter of the solid draws is handed over before the rest.</summary>
+    /// <summary>On a software renderer with glFlush at hand: the nearest quarter of the solid draws is handed over before the rest.</summary>
     private readonly bool _flushEarly;
 
     private readonly Log _log;
@@ -100,7 +100,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
         var device = GraphicsDevice.RendererName();
         var software = GraphicsDevice.IsSoftware(device);
         _resolutionScale = software ? SoftwareScale : CardScale;
-        _flushEarly = software;
+        _flushEarly = software && _gl is not null && _gl.Flush is not null;
         // Without the player's own choice: medium where every pixel is drawn by the processor.
         var quality = QualityPreference.Apply(engine.Graphics, engine.Prefs, _log, software ? 1 : 2);
         _log.Info($"World renderer on '{device ?? "an unknown device"}': quality {engine.Graphics.QualityName.ToLowerInvariant()}, 3D drawn at {_resolutionScale[quality]:P0} of the window.");
@@ -221,7 +221,7 @@ public sealed unsafe class WorldRenderer : IWorldRenderer
             _layers?.Bind();
             _shader.BeginView(_eye, settings, _lights.AsSpan(0, _lightCount));
             _uploadedPickCount = -1;
-            var handOver = _flushEarly && _gl is not null && _gl.Flush is not null ? _opaque.Count / 4 : -1;
+            var handOver = _flushEarly ? _opaque.Count / 4 : -1;
             for (var i = 0; i < _opaque.Count; i++)
             {
                 DrawItem(_opaque, ref _opaque.Items[i], settings);
